@@ -1,0 +1,117 @@
+using Zorblat.Engine.Audio;
+using Zorblat.Engine.Core;
+using Zorblat.Engine.Diagnostics;
+using Zorblat.Engine.Input;
+
+namespace Zorblat.Engine.Hosting;
+
+/// <summary>
+/// Runs a device without a window: a manual clock whose <see cref="Step"/> runs exactly one frame,
+/// input written straight into the device, a capture log, silent audio and a temporary data
+/// folder (deleted on dispose unless one was given).
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool ownsDirectory;
+
+    public HeadlessHost(string? dataDirectory = null, int? seed = 1234, Vector2? screen = null)
+    {
+        ownsDirectory = dataDirectory == null;
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "zorblat-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
+        Audio = new SilentAudio();
+        Device = new Device(new DeviceOptions
+        {
+            DataDirectory = DataDirectory,
+            LogSinks = [Capture, new ConsoleLogSink()],
+            RandomSeed = seed,
+            Audio = Audio,
+        });
+        Device.ScreenSize = screen ?? new Vector2(1280, 720);
+        Shell = (NullShell)Device.Shell;
+    }
+
+    public Device Device { get; }
+    public string DataDirectory { get; }
+    public CaptureLogSink Capture { get; } = new();
+    public SilentAudio Audio { get; }
+    public NullShell Shell { get; }
+    public InputState Input => Device.Input;
+
+    /// <summary>Makes the device current on this thread (to build objects between frames).</summary>
+    public DeviceScope Enter() => Device.Enter();
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt = 1f / 60f) => Device.RunFrame(dt);
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of frame time have passed.</summary>
+    public void Advance(float seconds, float dt = 1f / 60f)
+    {
+        for (float t = 0; t < seconds - 1e-6f; t += dt) Step(Math.Min(dt, seconds - t));
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds; false when it still fails after <paramref name="timeout"/>
+    /// of wall-clock time (for work that finishes on other threads, such as the network).
+    /// </summary>
+    public bool Until(Func<bool> condition, TimeSpan? timeout = null, float dt = 1f / 60f)
+    {
+        var end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
+        while (DateTime.UtcNow < end)
+        {
+            using (Enter()) if (condition()) return true;
+            Step(dt);
+            Thread.Sleep(1);
+        }
+        using (Enter()) return condition();
+    }
+
+    /// <summary>Presses and releases at a point over two frames (a click).</summary>
+    public void Click(Vector2 point)
+    {
+        Input.MovePointer(point);
+        Step();
+        Input.PressPointer(point);
+        Step();
+        Input.ReleasePointer(point);
+        Step();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        Input.MovePointer(from);
+        Step();
+        Input.PressPointer(from);
+        Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            Input.MovePointer(Vector2.Lerp(from, to, i / (float)steps));
+            Step();
+        }
+        Input.ReleasePointer(to);
+        Step();
+    }
+
+    public void TapKey(Key key)
+    {
+        Input.TapKey(key);
+        Step();
+    }
+
+    public void Type(string text)
+    {
+        Input.Type(text);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        using (Enter()) Device.Store.Save();
+        if (ownsDirectory)
+        {
+            try { Directory.Delete(DataDirectory, true); }
+            catch (IOException) { }
+        }
+    }
+}

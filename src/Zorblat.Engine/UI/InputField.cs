@@ -1,0 +1,107 @@
+using Zorblat.Engine.Input;
+
+namespace Zorblat.Engine.UI;
+
+/// <summary>
+/// A single-line text field. A click focuses it; typing inserts at the caret; Backspace, Delete,
+/// arrows, Home and End edit; Enter submits. Losing focus ends the edit.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler
+{
+    private string content = "";
+
+    /// <summary>The text widget showing the content.</summary>
+    public Text? TextComponent { get; set; }
+
+    /// <summary>Shown while the content is empty.</summary>
+    public Text? Placeholder { get; set; }
+
+    /// <summary>Maximum number of characters; 0 means no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    public string Content
+    {
+        get => content;
+        set
+        {
+            var v = Limit(value ?? "");
+            if (v == content) return;
+            content = v;
+            CaretPosition = Math.Min(CaretPosition, content.Length);
+            OnValueChanged.Invoke(content);
+        }
+    }
+
+    public int CaretPosition { get; private set; }
+    public bool IsFocused => Device.EventSystem.Focused == this;
+
+    public UiEvent<string> OnValueChanged { get; } = new();
+
+    /// <summary>Raised with the content when editing ends (Enter or focus lost).</summary>
+    public UiEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>Raised with the content when Enter is pressed.</summary>
+    public UiEvent<string> OnSubmit { get; } = new();
+
+    /// <summary>Sets the content without raising <see cref="OnValueChanged"/>.</summary>
+    public void SetContentWithoutNotify(string value)
+    {
+        content = Limit(value ?? "");
+        CaretPosition = Math.Min(CaretPosition, content.Length);
+    }
+
+    public void Focus()
+    {
+        Device.EventSystem.Focus(this);
+        CaretPosition = content.Length;
+    }
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (IsUsable && !IsFocused) Focus();
+    }
+
+    internal void LostFocus() => OnEndEdit.Invoke(content);
+
+    /// <summary>Whether the caret is drawn this frame (it blinks).</summary>
+    public bool CaretVisible => IsFocused && (int)(Device.Time.Time * 2) % 2 == 0;
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (TextComponent != null) TextComponent.Content = content;
+        if (Placeholder != null) Placeholder.Enabled = content.Length == 0 && !IsFocused;
+        if (!IsFocused) return;
+        if (!IsUsable) { Device.EventSystem.Focus(null); return; }
+        var input = Device.Input;
+        if (input.HasTypedText) Insert(input.TypedText);
+        if (input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
+        {
+            CaretPosition--;
+            Content = content.Remove(CaretPosition, 1);
+        }
+        if (input.GetKeyDown(Key.Delete) && CaretPosition < content.Length) Content = content.Remove(CaretPosition, 1);
+        if (input.GetKeyDown(Key.Left)) CaretPosition = Math.Max(0, CaretPosition - 1);
+        if (input.GetKeyDown(Key.Right)) CaretPosition = Math.Min(content.Length, CaretPosition + 1);
+        if (input.GetKeyDown(Key.Home)) CaretPosition = 0;
+        if (input.GetKeyDown(Key.End)) CaretPosition = content.Length;
+        if (input.EnterPressed)
+        {
+            OnSubmit.Invoke(content);
+            Device.EventSystem.Focus(null);
+        }
+        if (TextComponent != null) TextComponent.Content = content;
+    }
+
+    private void Insert(string typed)
+    {
+        var text = content.Insert(CaretPosition, typed);
+        var limited = Limit(text);
+        int added = limited.Length - content.Length;
+        if (added <= 0) return;
+        CaretPosition += added;
+        Content = limited;
+    }
+
+    private string Limit(string s) => CharacterLimit > 0 && s.Length > CharacterLimit ? s[..CharacterLimit] : s;
+}
