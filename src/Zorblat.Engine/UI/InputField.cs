@@ -95,12 +95,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     private void Insert(string typed)
     {
-        var text = content.Insert(CaretPosition, typed);
-        var limited = Limit(text);
-        int added = limited.Length - content.Length;
-        if (added <= 0) return;
-        CaretPosition += added;
-        Content = limited;
+        // Only what fits goes in, so text after the caret is never pushed out.
+        if (CharacterLimit > 0) typed = typed[..Math.Min(typed.Length, Math.Max(0, CharacterLimit - content.Length))];
+        if (typed.Length == 0) return;
+        int caret = CaretPosition + typed.Length;
+        Content = content.Insert(CaretPosition, typed);
+        CaretPosition = caret;
     }
 
     private string Limit(string s) => CharacterLimit > 0 && s.Length > CharacterLimit ? s[..CharacterLimit] : s;

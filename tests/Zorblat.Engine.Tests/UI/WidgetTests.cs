@@ -1,0 +1,94 @@
+using Zorblat.Engine.Hosting;
+using Zorblat.Engine.Input;
+using Zorblat.Engine.Scenes;
+using Zorblat.Engine.UI;
+
+namespace Zorblat.Engine.Tests.UI;
+
+public class WidgetTests
+{
+    private static SceneObject Widget(string name, Vector2 center)
+    {
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var o = new SceneObject(name, canvas);
+        o.Transform.AnchorMin = o.Transform.AnchorMax = Vector2.Zero;
+        o.Transform.AnchoredPosition = center;
+        o.Transform.SizeDelta = new Vector2(200, 50);
+        o.AddComponent<Image>();
+        return o;
+    }
+
+    [Fact]
+    public void Removing_run_time_handlers_keeps_the_scene_bound_ones_and_unusable_buttons_do_nothing()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        Button button;
+        using (host.Enter())
+        {
+            button = Widget("b", new Vector2(300, 300)).AddComponent<Button>();
+            button.OnClick.AddSceneListener(() => calls.Add("scene"));
+            button.OnClick.AddListener(() => calls.Add("runtime"));
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(() => calls.Add("later"));
+        }
+        host.Click(new Vector2(300, 300));
+        Assert.Equal(["scene", "later"], calls);
+        using (host.Enter()) button.Interactable = false;
+        host.Click(new Vector2(300, 300));
+        Assert.Equal(2, calls.Count);
+    }
+
+    [Fact]
+    public void Input_field_takes_focus_on_click_edits_at_the_caret_and_submits_on_enter()
+    {
+        using var host = new HeadlessHost();
+        InputField field;
+        var changes = new List<string>();
+        string? submitted = null;
+        using (host.Enter())
+        {
+            field = Widget("f", new Vector2(300, 300)).AddComponent<InputField>();
+            field.CharacterLimit = 6;
+            field.OnValueChanged.AddListener(changes.Add);
+            field.OnSubmit.AddListener(s => submitted = s);
+        }
+        host.Type("ignored"); // not focused yet
+        Assert.Equal("", field.Content);
+        host.Click(new Vector2(300, 300));
+        Assert.True(field.IsFocused);
+        host.Type("abcd");
+        host.TapKey(Key.Left);
+        host.TapKey(Key.Backspace);
+        host.Type("XYZW"); // limit 6
+        Assert.Equal("abXYZd", field.Content);
+        host.TapKey(Key.KeypadEnter);
+        Assert.Equal("abXYZd", submitted);
+        Assert.False(field.IsFocused);
+        Assert.Equal(["abcd", "abd", "abXYZd"], changes);
+    }
+
+    [Fact]
+    public void Toggle_flips_on_click_and_shows_its_graphic_only_while_on()
+    {
+        using var host = new HeadlessHost();
+        Toggle toggle;
+        Image check;
+        var values = new List<bool>();
+        using (host.Enter())
+        {
+            var o = Widget("t", new Vector2(300, 300));
+            toggle = o.AddComponent<Toggle>();
+            check = new SceneObject("check", o).AddComponent<Image>();
+            toggle.Graphic = check;
+            toggle.OnValueChanged.AddListener(values.Add);
+        }
+        host.Click(new Vector2(300, 300));
+        Assert.True(toggle.IsOn);
+        Assert.True(check.Enabled);
+        host.Click(new Vector2(300, 300));
+        Assert.False(check.Enabled);
+        Assert.Equal([true, false], values);
+    }
+}
