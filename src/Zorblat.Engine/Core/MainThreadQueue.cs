@@ -23,6 +23,7 @@ public sealed class MainThreadQueue
     {
         for (int i = 0; i < perFrame.Count; i++) Run(perFrame[i], log);
         // Only what was queued before this frame's drain runs now, so a callback that posts again waits a frame.
+        if (queue.IsEmpty) return;
         int count = queue.Count;
         while (count-- > 0 && queue.TryDequeue(out var action)) Run(action, log);
     }

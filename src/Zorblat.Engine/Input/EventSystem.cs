@@ -57,8 +57,7 @@ public sealed class EventSystem
         data.Delta = pos - lastPosition;
         data.Used = false;
 
-        if (input.Wheel != 0 && Find<IScrollHandler>(hit) is { } scroll)
-            Send(scroll, s => s.OnScroll(data, input.Wheel));
+        if (input.Wheel != 0) Scroll(hit, input.Wheel);
 
         if (input.PointerPressedThisFrame) Press(hit, pos);
 
@@ -75,6 +74,12 @@ public sealed class EventSystem
 
         if (input.PointerReleasedThisFrame) Release(pos);
         lastPosition = pos;
+    }
+
+    // Kept out of Process so its closure is only built when the wheel moved.
+    private void Scroll(SceneObject? hit, float amount)
+    {
+        if (Find<IScrollHandler>(hit) is { } scroll) Send(scroll, s => s.OnScroll(data, amount));
     }
 
     private void Press(SceneObject? hit, Vector2 pos)

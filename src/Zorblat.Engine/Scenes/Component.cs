@@ -88,6 +88,13 @@ public abstract class Component
     /// <summary>Removes this component at the end of the frame.</summary>
     public void Destroy() => Device.Scenes.Destroy(this);
 
+    // Called directly rather than through SafeCall so the per-frame path allocates no delegate.
+    internal void RunUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Device.Log.Error($"{GetType().Name} on '{Owner.Name}' failed: {e}"); }
+    }
+
     internal void SafeCall(Action call)
     {
         try { call(); }

@@ -184,7 +184,7 @@ public sealed class SceneManager
         for (int i = 0; i < tracked.Count; i++)
         {
             var c = tracked[i];
-            if (c.IsLive && c.Started && !c.IsDestroyed) c.SafeCall(c.Update);
+            if (c.IsLive && c.Started && !c.IsDestroyed) c.RunUpdate();
         }
         Layout.LayoutPass.Run(device);
         EndOfFrame();
@@ -220,8 +220,14 @@ public sealed class SceneManager
 
     private void ApplyPendingLoad()
     {
-        if (pendingLoad is not { } def) return;
+        if (pendingLoad == null) return;
+        var def = pendingLoad;
         pendingLoad = null;
+        Load(def);
+    }
+
+    private void Load(SceneDefinition def)
+    {
         foreach (var r in roots.ToArray()) if (!r.KeepAcrossLoads) DestroyNow(r);
         Compact();
         ActiveSceneIndex = def.BuildIndex;
