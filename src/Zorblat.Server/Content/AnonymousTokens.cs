@@ -29,10 +29,11 @@ public sealed class AnonymousTokens
     /// <summary>The id a token was issued for, or null when the token is not one of ours.</summary>
     public string? Verify(string? token)
     {
-        if (string.IsNullOrEmpty(token) || token.Length > 128) return null;
-        Span<byte> bytes = stackalloc byte[96];
-        if (!Base64Url.TryDecodeFromChars(token, bytes, out var length) || length != ID_BYTES + NONCE_BYTES + MAC_BYTES)
-            return null;
+        const int tokenBytes = ID_BYTES + NONCE_BYTES + MAC_BYTES;
+        // Decoding throws on text that is not base64url, so it is checked first.
+        if (string.IsNullOrEmpty(token) || !Base64Url.IsValid(token, out var length) || length != tokenBytes) return null;
+        Span<byte> bytes = stackalloc byte[tokenBytes];
+        Base64Url.DecodeFromChars(token, bytes);
         var payload = bytes[..(ID_BYTES + NONCE_BYTES)];
         Span<byte> expected = stackalloc byte[MAC_BYTES];
         HMACSHA256.HashData(key, payload, expected);
