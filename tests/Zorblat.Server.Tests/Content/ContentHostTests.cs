@@ -20,6 +20,7 @@ public class ContentHostTests
             ("/static/main/Images/zorblat4.json", "application/json"),
             ("/RingIcon.png", "image/png"),
             ("/tos/", "text/html"),
+            ("/tos", "text/html"),
             ("/privacy-policy/", "text/html"),
             ("/site.css", "text/css"),
         })
