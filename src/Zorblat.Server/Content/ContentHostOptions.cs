@@ -1,0 +1,18 @@
+namespace Zorblat.Server.Content;
+
+/// <summary>Settings of the content host, bound from the "Content" configuration section.</summary>
+public sealed class ContentHostOptions
+{
+    /// <summary>The configuration section these options are bound from.</summary>
+    public const string SECTION = "Content";
+
+    /// <summary>Folder holding the catalogue, news icon, web pages and settings.json; empty means the "content" folder next to the server binary.</summary>
+    public string Root { get; set; } = "";
+
+    /// <summary>Address players reach this server at (for example https://cards.example.org); empty means the address of each request.</summary>
+    public string PublicBaseUrl { get; set; } = "";
+
+    /// <summary>The content folder as a full path.</summary>
+    public string ResolveRoot() =>
+        Path.GetFullPath(string.IsNullOrWhiteSpace(Root) ? Path.Combine(AppContext.BaseDirectory, "content") : Root);
+}
