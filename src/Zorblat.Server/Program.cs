@@ -1,3 +1,8 @@
-var app = WebApplication.CreateBuilder(args).Build();
+using Zorblat.Server.Content;
+
+var builder = WebApplication.CreateBuilder(args);
+builder.Services.AddContentHost(builder.Configuration);
+var app = builder.Build();
 app.MapGet("/health", () => "ok");
+app.MapContentHost();
 app.Run();
