@@ -60,12 +60,12 @@ public sealed class ValueFormatter : IMessagePackFormatter<object?>
                 if (reader.NextCode == MessagePackCode.UInt64)
                 {
                     var big = reader.ReadUInt64();
-                    return big <= long.MaxValue ? (long)big : throw new MessagePackSerializationException("integer out of range");
+                    return big <= long.MaxValue ? (object)(long)big : throw new MessagePackSerializationException("integer out of range");
                 }
                 var l = reader.ReadInt64();
-                return l is >= int.MinValue and <= int.MaxValue ? (int)l : l;
+                return l is >= int.MinValue and <= int.MaxValue ? (object)(int)l : l;
             case MessagePackType.Float:
-                return reader.NextCode == MessagePackCode.Float32 ? reader.ReadSingle() : reader.ReadDouble();
+                return reader.NextCode == MessagePackCode.Float32 ? (object)reader.ReadSingle() : reader.ReadDouble();
             case MessagePackType.String: return reader.ReadString();
             case MessagePackType.Binary: return System.Buffers.BuffersExtensions.ToArray(reader.ReadBytes() ?? default);
             case MessagePackType.Array:
