@@ -110,7 +110,8 @@ internal sealed class WebSocketConnection(WebSocket socket, string remote) : ISe
         }
         finally
         {
-            _cts.Cancel();
+            // Give the client time to answer the close before the receive side is cut.
+            _cts.CancelAfter(TimeSpan.FromSeconds(2));
         }
     }
 
