@@ -1,8 +1,3 @@
-using Zorblat.Server.Content;
+using Zorblat.Server;
 
-var builder = WebApplication.CreateBuilder(args);
-builder.Services.AddContentHost(builder.Configuration);
-var app = builder.Build();
-app.MapGet("/health", () => "ok");
-app.MapContentHost();
-app.Run();
+ZorblatServer.Build(args).Run();

@@ -1,0 +1,223 @@
+using System.Collections.Concurrent;
+using Zorblat.Rooms.Core;
+using Zorblat.Rooms.Protocol;
+
+namespace Zorblat.Rooms.Server;
+
+/// <summary>
+/// The transport-independent room server: sessions, handshake, bounds, matchmaking and the room workers.
+/// Transports call <see cref="Open"/>, then <see cref="Receive"/> (sequentially per connection) and <see cref="Closed"/>.
+/// </summary>
+public sealed class RoomServer : IDisposable
+{
+    private readonly ConcurrentDictionary<long, Session> _sessions = new();
+    private readonly ConcurrentDictionary<string, RoomHandle> _rooms = new(StringComparer.Ordinal);
+    private readonly RoomWorker[] _workers;
+    private readonly TimeProvider _time;
+    private readonly Action<string> _log;
+    private readonly Timer _lobbyTimer;
+    private long _nextSession;
+    private int _nextWorker;
+    private long _refusedFrames;
+
+    [ThreadStatic] private static List<Frame>? t_frames;
+
+    /// <summary>Starts the workers. <paramref name="log"/> receives one line per closed connection or failed operation.</summary>
+    public RoomServer(RoomServerOptions options, TimeProvider? time = null, Action<string>? log = null)
+    {
+        Options = options;
+        _time = time ?? TimeProvider.System;
+        _log = log ?? (_ => { });
+        var count = options.WorkerThreads > 0 ? options.WorkerThreads : Math.Max(2, Environment.ProcessorCount / 2);
+        _workers = Enumerable.Range(0, count).Select(i => new RoomWorker(this, i)).ToArray();
+        _lobbyTimer = new Timer(_ => Lobbies.Flush(), null, options.LobbyUpdateIntervalMs, options.LobbyUpdateIntervalMs);
+    }
+
+    /// <summary>Settings in force.</summary>
+    public RoomServerOptions Options { get; }
+
+    internal Lobbies Lobbies { get; } = new();
+
+    internal long NowMs => _time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Registers a new connection and returns its session id.</summary>
+    public long Open(IServerConnection connection)
+    {
+        var id = Interlocked.Increment(ref _nextSession);
+        _sessions[id] = new Session(id, connection, Options);
+        return id;
+    }
+
+    /// <summary>Handles one transport message. A malformed, oversized or too-frequent message closes the connection with a logged reason and reaches no room.</summary>
+    public void Receive(long sessionId, ReadOnlyMemory<byte> message)
+    {
+        if (!_sessions.TryGetValue(sessionId, out var session)) return;
+        if (message.Length > Options.MaxFrameBytes) { Reject(session, $"frame of {message.Length} bytes exceeds {Options.MaxFrameBytes}"); return; }
+        var frames = t_frames ??= [];
+        frames.Clear();
+        if (!FrameCodec.TryDecode(message, frames, out var error)) { Reject(session, $"malformed frame: {error}"); return; }
+        var now = NowMs;
+        foreach (var frame in frames)
+        {
+            if (!session.Rate.TryTake(now)) { Reject(session, "message rate exceeded"); return; }
+            if (!Dispatch(session, frame, now)) return;
+        }
+        frames.Clear();
+    }
+
+    /// <summary>The connection is gone: its seat turns inactive (or goes) and it leaves its lobby.</summary>
+    public void Closed(long sessionId)
+    {
+        if (!_sessions.TryRemove(sessionId, out var session)) return;
+        Lobbies.Leave(session);
+        if (session.Exit() is { } room) room.Worker.Post(new WorkItem(room, session, WorkKind.Disconnect));
+    }
+
+    /// <summary>Current counters for /metrics.</summary>
+    public ServerMetrics Metrics()
+    {
+        long inCount = 0, outCount = 0;
+        foreach (var w in _workers) { inCount += Volatile.Read(ref w.MessagesIn); outCount += Volatile.Read(ref w.MessagesOut); }
+        var players = _rooms.Values.Sum(r => r.Room.ActiveCount);
+        return new ServerMetrics(_rooms.Count, players, _sessions.Count, inCount, outCount, Interlocked.Read(ref _refusedFrames));
+    }
+
+    internal bool TryGetSession(long id, out Session session) => _sessions.TryGetValue(id, out session!);
+
+    internal void Log(string line) => _log(line);
+
+    internal void RoomEnded(RoomHandle room)
+    {
+        _rooms.TryRemove(new KeyValuePair<string, RoomHandle>(room.Name, room));
+        Interlocked.Decrement(ref room.Creator.LiveRoomsCreated);
+    }
+
+    private bool Dispatch(Session session, Frame frame, long now)
+    {
+        if (!session.Welcomed)
+        {
+            if (frame is not Hello hello) { Reject(session, "first frame must be Hello"); return false; }
+            if (hello.ProtocolVersion != ProtocolInfo.Version) { Reject(session, $"protocol version {hello.ProtocolVersion} not supported (server speaks {ProtocolInfo.Version})"); return false; }
+            if (hello.UserId.Length > Options.MaxUserIdLength) { Reject(session, "user id too long"); return false; }
+            session.Welcomed = true;
+            session.UserId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString("N");
+            session.Nickname = hello.Nickname;
+            session.SendNow(new Welcome { ProtocolVersion = ProtocolInfo.Version, UserId = session.UserId, Region = Options.Region });
+            return true;
+        }
+        switch (frame)
+        {
+            case Hello: Reject(session, "second Hello"); return false;
+            case SetNickname n:
+                session.Nickname = n.Nickname;
+                if (session.Room is { } r) r.Worker.Post(new WorkItem(r, session, WorkKind.Operation, frame));
+                return true;
+            case JoinLobby j:
+                if (j.Lobby.Length > Options.MaxRoomNameLength) { Refuse(session, frame, ReturnCode.InvalidArgument, "Lobby name too long"); return true; }
+                Lobbies.Join(session, j.Lobby);
+                return true;
+            case LeaveLobby:
+                Lobbies.Leave(session);
+                session.SendNow(new LobbyLeft());
+                return true;
+            case CreateRoom c: Create(session, c); return true;
+            case JoinRoom j: Join(session, j, now); return true;
+            case LeaveRoom l:
+                if (session.Exit() is { } left) left.Worker.Post(new WorkItem(left, session, WorkKind.Leave, AsInactive: l.AsInactive));
+                else Refuse(session, frame, ReturnCode.NotInRoom, "Not in a room");
+                return true;
+            case SetRoomProperties or SetPlayerProperties or SetRoomFlags or RaiseEvent or CallRpc or Instantiate or RequestOwnership or TransferOwnership or LoadScene:
+                if (session.Room is { } room) room.Worker.Post(new WorkItem(room, session, WorkKind.Operation, frame));
+                else Refuse(session, frame, ReturnCode.NotInRoom, "Not in a room");
+                return true;
+            default:
+                Reject(session, $"unexpected frame {frame.GetType().Name}");
+                return false;
+        }
+    }
+
+    private void Create(Session session, CreateRoom c)
+    {
+        var o = c.Options;
+        var limits = Options.Limits;
+        if (!ValidRoomName(c.Name) || o.Lobby.Length > Options.MaxRoomNameLength || o.PlayerTtlMs < -1 || o.EmptyRoomTtlMs < 0 ||
+            o.EmptyRoomTtlMs > Options.MaxEmptyRoomTtlMs || o.ExpectedUsers is { } eu && (eu.Length > 255 || eu.Any(u => u is null || u.Length > Options.MaxUserIdLength)) ||
+            o.Properties is { } p && (p.Count > limits.MaxPropertiesPerTable || p.Keys.Any(k => k.Length == 0 || k.Length > limits.MaxPropertyKeyLength)))
+        {
+            Refuse(session, c, ReturnCode.InvalidArgument, $"Room name must be 1 to {Options.MaxRoomNameLength} characters; options out of bounds");
+            return;
+        }
+        if (session.Room is not null) { Refuse(session, c, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
+        if (Volatile.Read(ref session.LiveRoomsCreated) >= Options.MaxRoomsPerConnection || _rooms.Count >= Options.MaxRooms)
+        {
+            Refuse(session, c, ReturnCode.TooManyRooms, "Too many rooms");
+            return;
+        }
+        var worker = _workers[(int)((uint)Interlocked.Increment(ref _nextWorker) % _workers.Length)];
+        var handle = new RoomHandle(new ServerRoom(c.Name, o, limits), worker, session);
+        if (!_rooms.TryAdd(c.Name, handle)) { Refuse(session, c, ReturnCode.NameTaken, "A room with this name already exists"); return; }
+        if (!session.TryEnter(handle))
+        {
+            _rooms.TryRemove(new KeyValuePair<string, RoomHandle>(c.Name, handle));
+            Refuse(session, c, ReturnCode.AlreadyInRoom, "Already in a room");
+            return;
+        }
+        Interlocked.Increment(ref session.LiveRoomsCreated);
+        worker.Post(new WorkItem(handle, session, WorkKind.Create));
+    }
+
+    private void Join(Session session, JoinRoom j, long now)
+    {
+        if (session.FailedJoins.IsBlocked(now)) { Refuse(session, j, ReturnCode.TooManyFailedJoins, "Too many failed joins; wait and try again"); return; }
+        if (!ValidRoomName(j.Name) || j.RejoinSecret is { Length: > 64 })
+        {
+            session.FailedJoins.Record(now);
+            Refuse(session, j, ReturnCode.InvalidArgument, $"Room name must be 1 to {Options.MaxRoomNameLength} characters");
+            return;
+        }
+        if (!_rooms.TryGetValue(j.Name, out var handle))
+        {
+            session.FailedJoins.Record(now);
+            Refuse(session, j, ReturnCode.RoomNotFound, "Room does not exist");
+            return;
+        }
+        if (!session.TryEnter(handle)) { Refuse(session, j, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
+        handle.Worker.Post(new WorkItem(handle, session, WorkKind.Join, Secret: j.RejoinSecret));
+    }
+
+    private bool ValidRoomName(string name) => name.Length > 0 && name.Length <= Options.MaxRoomNameLength && !name.Any(char.IsControl);
+
+    private static void Refuse(Session session, Frame frame, ReturnCode code, string message) =>
+        session.SendNow(new Refused { Operation = FrameCodec.TypeCode(frame), Code = code, Message = message });
+
+    private void Reject(Session session, string reason)
+    {
+        Interlocked.Increment(ref _refusedFrames);
+        _log($"closing connection {session.Id} ({session.Connection.Remote}): {reason}");
+        try
+        {
+            session.SendNow(new Goodbye { Reason = reason });
+        }
+        finally
+        {
+            session.Connection.Close(reason);
+            Closed(session.Id);
+        }
+    }
+
+    /// <summary>Stops the workers and the lobby timer; connections are closed by their transports.</summary>
+    public void Dispose()
+    {
+        _lobbyTimer.Dispose();
+        foreach (var w in _workers) w.Dispose();
+    }
+}
+
+/// <summary>Counters of a running room server.</summary>
+/// <param name="Rooms">Live rooms.</param>
+/// <param name="Players">Active players over all rooms.</param>
+/// <param name="Connections">Open connections.</param>
+/// <param name="MessagesIn">Room operations handled since start.</param>
+/// <param name="MessagesOut">Frame deliveries to connections since start.</param>
+/// <param name="RejectedConnections">Connections closed for a malformed, oversized or too-frequent frame.</param>
+public sealed record ServerMetrics(int Rooms, int Players, int Connections, long MessagesIn, long MessagesOut, long RejectedConnections);

@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using Zorblat.Rooms.Core;
+using Zorblat.Rooms.Protocol;
+
+namespace Zorblat.Rooms.Server;
+
+/// <summary>What a worker is asked to do for one room.</summary>
+internal enum WorkKind { Create, Join, Operation, Leave, Disconnect }
+
+internal readonly record struct WorkItem(RoomHandle Room, Session Session, WorkKind Kind, Frame? Frame = null, string? Secret = null, bool AsInactive = false);
+
+/// <summary>
+/// A thread that runs a share of the rooms. Each room lives on one worker, so a room's operations run
+/// one at a time with no lock; writes are coalesced per connection and flushed once per batch.
+/// </summary>
+internal sealed class RoomWorker : IRoomSink, IDisposable
+{
+    private const int MaxBatch = 256;
+    private readonly RoomServer _server;
+    private readonly BlockingCollection<WorkItem> _queue = new(new ConcurrentQueue<WorkItem>());
+    private readonly List<RoomHandle> _rooms = [];
+    private readonly HashSet<Session> _touched = [];
+    private readonly Thread _thread;
+    private RoomHandle? _current;
+    private long _nextTickMs;
+
+    public RoomWorker(RoomServer server, int index)
+    {
+        _server = server;
+        _thread = new Thread(Run) { IsBackground = true, Name = $"room-worker-{index}" };
+        _thread.Start();
+    }
+
+    public long MessagesIn;
+    public long MessagesOut;
+
+    public void Post(in WorkItem item)
+    {
+        if (!_queue.IsAddingCompleted) _queue.Add(item);
+    }
+
+    private void Run()
+    {
+        try
+        {
+            while (!_queue.IsCompleted)
+            {
+                if (_queue.TryTake(out var item, _server.Options.TickIntervalMs))
+                {
+                    var n = 0;
+                    do { Process(item); } while (++n < MaxBatch && _queue.TryTake(out item));
+                    FlushTouched();
+                }
+                var now = _server.NowMs;
+                if (now >= _nextTickMs)
+                {
+                    _nextTickMs = now + _server.Options.TickIntervalMs;
+                    foreach (var room in _rooms.ToList()) RunFor(room, () => room.Room.Tick(now, this));
+                    FlushTouched();
+                }
+            }
+        }
+        catch (InvalidOperationException) when (_queue.IsAddingCompleted)
+        {
+        }
+    }
+
+    private void Process(in WorkItem item)
+    {
+        var now = _server.NowMs;
+        var room = item.Room.Room;
+        var session = item.Session;
+        var it = item;
+        RunFor(item.Room, () =>
+        {
+            switch (it.Kind)
+            {
+                case WorkKind.Create:
+                    _rooms.Add(it.Room);
+                    room.Create(session.Id, session.Nickname, session.UserId, now, this);
+                    break;
+                case WorkKind.Join: room.Join(session.Id, session.Nickname, session.UserId, it.Secret, now, this); break;
+                case WorkKind.Operation: MessagesIn++; room.Handle(session.Id, it.Frame!, now, this); break;
+                case WorkKind.Leave: room.Leave(session.Id, it.AsInactive, now, this); break;
+                case WorkKind.Disconnect: room.Disconnected(session.Id, now, this); break;
+            }
+        });
+    }
+
+    private void RunFor(RoomHandle room, Action action)
+    {
+        _current = room;
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            _server.Log($"room '{room.Name}': operation failed: {ex.Message}");
+        }
+        finally
+        {
+            _current = null;
+        }
+        if (room.Room.IsClosed && _rooms.Remove(room)) _server.RoomEnded(room);
+    }
+
+    private void FlushTouched()
+    {
+        foreach (var s in _touched) s.Connection.Flush();
+        _touched.Clear();
+    }
+
+    void IRoomSink.Send(Frame frame, IReadOnlyList<long> sessions)
+    {
+        var bytes = FrameCodec.Encode(frame);
+        for (var i = 0; i < sessions.Count; i++)
+        {
+            if (!_server.TryGetSession(sessions[i], out var s)) continue;
+            s.Connection.Enqueue(bytes);
+            _touched.Add(s);
+        }
+        MessagesOut += sessions.Count;
+    }
+
+    void IRoomSink.SeatTaken(long session)
+    {
+    }
+
+    void IRoomSink.SeatReleased(long session)
+    {
+        if (_current is { } room && _server.TryGetSession(session, out var s)) s.ExitIf(room);
+    }
+
+    void IRoomSink.JoinFailed(long session)
+    {
+        if (_server.TryGetSession(session, out var s)) s.FailedJoins.Record(_server.NowMs);
+    }
+
+    void IRoomSink.ListingChanged(RoomListing listing)
+    {
+        if (_current is { } room) _server.Lobbies.Update(room.Room.Lobby, listing);
+    }
+
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        _thread.Join(TimeSpan.FromSeconds(5));
+    }
+}

@@ -1,0 +1,37 @@
+using Zorblat.Rooms.Protocol;
+using Zorblat.Rooms.Server;
+
+namespace Zorblat.Server.Rooms;
+
+/// <summary>Maps the room service's WebSocket endpoint.</summary>
+public static class RoomEndpoints
+{
+    /// <summary>Serves the TCP transport at <see cref="ProtocolInfo.WebSocketPath"/>.</summary>
+    public static IEndpointRouteBuilder MapRoomService(this IEndpointRouteBuilder app)
+    {
+        app.Map(ProtocolInfo.WebSocketPath, async (HttpContext context, RoomServer rooms) =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                return;
+            }
+            using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+            {
+                KeepAliveInterval = TimeSpan.FromSeconds(5), KeepAliveTimeout = TimeSpan.FromSeconds(15),
+            });
+            var remote = $"{context.Connection.RemoteIpAddress}:{context.Connection.RemotePort}";
+            var connection = new WebSocketConnection(socket, remote);
+            var id = rooms.Open(connection);
+            try
+            {
+                await connection.RunAsync(message => rooms.Receive(id, message), rooms.Options.MaxFrameBytes);
+            }
+            finally
+            {
+                rooms.Closed(id);
+            }
+        });
+        return app;
+    }
+}

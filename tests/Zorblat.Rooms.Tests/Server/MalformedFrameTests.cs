@@ -1,0 +1,129 @@
+using System.Net.WebSockets;
+using MessagePack;
+using Zorblat.Rooms.Client;
+using Zorblat.Rooms.Protocol;
+using Zorblat.Rooms.Server;
+using Zorblat.Rooms.Tests.Support;
+
+namespace Zorblat.Rooms.Tests.Server;
+
+public sealed class MalformedFrameTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+{
+    private static readonly RoomServerOptions Options = new() { WorkerThreads = 2, MaxFrameBytes = 4096 };
+
+    public static TheoryData<string, byte[]> Corpus()
+    {
+        var valid = FrameCodec.Encode(new RaiseEvent { Code = 1, Content = "x" });
+        var data = new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "reserved byte", [0xc1] },
+            { "truncated frame", valid[..^1] },
+            { "unknown frame type", Pack(w => { w.WriteArrayHeader(2); w.Write(200); w.WriteArrayHeader(0); }) },
+            { "body of the wrong type", Pack(w => { w.WriteArrayHeader(2); w.Write(10); w.Write("x"); }) },
+            { "array claiming 2^31 elements", Pack(w => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(int.MaxValue); }) },
+            { "nesting bomb", Pack(w => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(4); w.Write(1); for (var i = 0; i < 200; i++) w.WriteArrayHeader(1); w.WriteNil(); }) },
+            { "unknown extension", Pack(w => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(4); w.Write(1); w.WriteExtensionFormat(new ExtensionResult(5, new byte[3])); w.Write(0); w.Write(false); }) },
+            { "string array holding a number", Pack(w => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(4); w.Write(1); w.WriteExtensionFormat(new ExtensionResult(1, Pack(i => { i.WriteArrayHeader(1); i.Write(3); }))); w.Write(0); w.Write(false); }) },
+            { "property map with a number key", Pack(w => { w.WriteArrayHeader(2); w.Write(7); w.WriteArrayHeader(2); w.WriteMapHeader(1); w.Write(1); w.Write(1); w.WriteNil(); }) },
+            { "valid frame then garbage", [.. valid, 0xc1] },
+            { "oversized frame", FrameCodec.Encode(new RaiseEvent { Code = 1, Content = new string('x', 5000) }) },
+            { "second hello", FrameCodec.Encode(new Hello { ProtocolVersion = ProtocolInfo.Version }) },
+        };
+        var random = new Random(7);
+        for (var i = 0; i < 12; i++)
+        {
+            var bytes = new byte[random.Next(1, 48)];
+            random.NextBytes(bytes);
+            bytes[0] = 0x92; // an array of two, so most of them get past the first byte
+            data.Add($"random {i}", bytes);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Corpus))]
+    public void AMalformedFrameClosesItsConnectionAndChangesNoRoom(string name, byte[] message)
+    {
+        using var server = new RoomServer(Options);
+        var host = new FakeConnection(server, "host");
+        host.Send(new CreateRoom { Name = "victim" });
+        host.WaitFor<RoomJoined>();
+        var fuzzer = new FakeConnection(server, "fuzzer");
+        fuzzer.Send(new JoinRoom { Name = "victim" });
+        fuzzer.WaitFor<RoomJoined>();
+
+        fuzzer.SendRaw(message);
+
+        if (!name.StartsWith("random", StringComparison.Ordinal))
+        {
+            Assert.NotNull(fuzzer.CloseReason);
+            Assert.Contains(fuzzer.Received, f => f is Goodbye);
+        }
+        // The room is untouched and still serves its host.
+        host.Send(new RaiseEvent { Code = 42 });
+        host.WaitFor<EventRaised>(e => e.Code == 42);
+        Assert.DoesNotContain(host.Received, f => f is EventRaised { Code: not 42 } or RoomPropertiesChanged);
+    }
+
+    [Fact]
+    public void TheFirstFrameMustBeAHelloOfThisVersion()
+    {
+        using var server = new RoomServer(Options);
+        var early = new FakeConnection(server, "x");
+        var wrong = new Connection(server);
+        wrong.Send(new Hello { ProtocolVersion = ProtocolInfo.Version + 1 });
+        Assert.Contains("protocol version", wrong.CloseReason);
+        var noHello = new Connection(server);
+        noHello.Send(new JoinLobby());
+        Assert.Contains("Hello", noHello.CloseReason);
+        Assert.Contains(early.Received, f => f is Welcome);
+    }
+
+    [Fact]
+    public async Task OverTheWebSocketAGarbageMessageClosesWithAReasonAndTheServerGoesOn()
+    {
+        using var socket = new ClientWebSocket();
+        var url = Zorblat.Rooms.Client.Transports.WebSocketClientTransport.AddressFor(new ClientSettings { ServerUrl = fixture.Server.BaseUrl });
+        await socket.ConnectAsync(url, CancellationToken.None);
+        await socket.SendAsync(new byte[] { 0x92, 0xff, 0x00 }, WebSocketMessageType.Binary, true, CancellationToken.None);
+        var buffer = new byte[1024];
+        WebSocketReceiveResult result;
+        do result = await socket.ReceiveAsync(buffer, new CancellationTokenSource(5000).Token);
+        while (result.MessageType != WebSocketMessageType.Close);
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, socket.CloseStatus);
+        Assert.Contains("malformed", socket.CloseStatusDescription);
+
+        using var clients = new Clients(fixture.Server, TransportProtocol.Tcp);
+        Assert.True(clients.Connect("after").Room.IsConnectedAndReady);
+    }
+
+    private static byte[] Pack(Action<MessagePackWriter> write)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = new MessagePackWriter(buffer);
+        write(writer);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>A connection that has not said Hello.</summary>
+    private sealed class Connection : IServerConnection
+    {
+        private readonly RoomServer _server;
+        private readonly long _id;
+
+        public Connection(RoomServer server)
+        {
+            _server = server;
+            _id = server.Open(this);
+        }
+
+        public string? CloseReason { get; private set; }
+        public string Remote => "raw";
+        public void Send(Frame frame) => _server.Receive(_id, FrameCodec.Encode(frame));
+        public void Enqueue(ReadOnlyMemory<byte> frame) { }
+        public void Flush() { }
+        public void Close(string reason) => CloseReason ??= reason;
+    }
+}
