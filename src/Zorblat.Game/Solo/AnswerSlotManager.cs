@@ -30,11 +30,15 @@ public sealed class AnswerSlotManager : Component
 
     protected override void Awake() => random = Device.Random;
 
+    /// <summary>Counts the cards laid out so far.</summary>
+    public int Round { get; private set; }
+
     /// <summary>Lays out the puzzle for a new card's answer.</summary>
     public void CreateNewRound(string answer)
     {
         if (letterSound != null) letterSound.Pitch = startingSoundPitch;
         testAnswerString = answer;
+        Round++;
         placed.Clear();
         CreateScrambled(answer);
         CreateBlanks(answer);
