@@ -11,7 +11,7 @@ namespace Zorblat.Game.Feedback;
 /// </summary>
 public static class MessageBoxTemplate
 {
-    /// <summary>Drawing order of dialogs: above toasts and everything else.</summary>
+    /// <summary>Drawing order of dialogs: above the scene and the snow, below toasts.</summary>
     public const int SortingOrder = 1000;
 
     public const int ButtonCount = 3;

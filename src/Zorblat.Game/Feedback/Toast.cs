@@ -112,10 +112,11 @@ public static partial class Toast
         s.toastCanvas = toast;
         s.isActive = true;
         s.durationSecs = duration;
-        s.ctxt = caller;
         var lifetime = toast.AddComponent<ToastLifetime>();
         lifetime.endsAt = device.Time.Time + duration;
-        s.currentTimer = ToastTimer.Start(caller is { IsDestroyed: false } ? caller : lifetime, duration, OnTimerEnded);
+        // A request whose caller is already gone (queued before a scene change) times itself.
+        s.ctxt = caller is { IsDestroyed: false } ? caller : null;
+        s.currentTimer = ToastTimer.Start(s.ctxt ?? lifetime, duration, OnTimerEnded);
         Place(Gravity.BOTTOM);
         return true;
     }

@@ -8,8 +8,8 @@ namespace Zorblat.Game.Feedback;
 /// <summary>Builds the toast: its own top layer, a rounded coloured panel with a soft shadow, and the message.</summary>
 public static class ToastTemplate
 {
-    /// <summary>Drawing order of toasts: above the snow, below dialogs.</summary>
-    public const int SortingOrder = 900;
+    /// <summary>Drawing order of toasts: above the snow and above dialogs, so a message is never dimmed.</summary>
+    public const int SortingOrder = 1100;
 
     public static SceneObject Build(SceneObject? parent)
     {
