@@ -14,6 +14,7 @@ public static class MessageBoxTemplate
     /// <summary>Drawing order of dialogs: above the scene and the snow, below toasts.</summary>
     public const int SortingOrder = 1000;
 
+    /// <summary>Buttons every dialog carries, "Button1" to "Button3"; a kind hides those it does not use.</summary>
     public const int ButtonCount = 3;
 
     /// <summary>Label of the OK kind's single button.</summary>

@@ -47,6 +47,7 @@ public sealed class Snowfall : Component, ICustomDrawn
         }
     }
 
+    /// <summary>Draws every flake as a circle with a faint halo, faded by the inherited <paramref name="alpha"/>.</summary>
     public void Draw(IShapeSink sink, float alpha)
     {
         float k = Device.ScreenSize.Y / ReferenceHeight;

@@ -24,6 +24,7 @@ public sealed class SoftShadow : Component, ICustomDrawn
 
     private const int Layers = 4;
 
+    /// <summary>Draws the shadow in window pixels, faded by the inherited <paramref name="alpha"/>.</summary>
     public void Draw(IShapeSink sink, float alpha)
     {
         var bounds = Transform.WorldBounds;

@@ -12,7 +12,10 @@ public static class ToastPlacements
     /// <summary>Size of a toast panel in layout units; the placements keep it fully on screen.</summary>
     public static readonly Vector2 ToastSize = new(560, 84);
 
+    /// <summary>Gap between a placed toast and the nearest window edges, in layout units.</summary>
     public const float MarginFromEdge = 28f;
+
+    /// <summary>Length of every placement animation in seconds.</summary>
     public const float SlideSeconds = 0.35f;
 
     /// <summary>The clip named <paramref name="name"/> for a canvas of <paramref name="canvasSize"/> layout units, or null for an unknown name.</summary>

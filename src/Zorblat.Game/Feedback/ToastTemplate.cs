@@ -11,6 +11,7 @@ public static class ToastTemplate
     /// <summary>Drawing order of toasts: above the snow and above dialogs, so a message is never dimmed.</summary>
     public const int SortingOrder = 1100;
 
+    /// <summary>Builds a toast under <paramref name="parent"/>, or as a root layer when null.</summary>
     public static SceneObject Build(SceneObject? parent)
     {
         var root = new SceneObject("ScalingToast", parent);
