@@ -4,6 +4,7 @@ using Zorblat.Engine.Core;
 using Zorblat.Engine.Layout;
 using Zorblat.Engine.Scenes;
 using Zorblat.Engine.UI;
+using Zorblat.Game.Feedback;
 using Zorblat.Game.Platform.Ads;
 using Zorblat.Game.Platform.Analytics;
 using Zorblat.Game.Solo;
@@ -136,7 +137,8 @@ public static class SoloScene
         answerGrid.CellSize = new Vector2(60, 64);
         answerGrid.Spacing = new Vector2(8, 8);
         answerGrid.ChildAlignment = TextAnchor.MiddleCenter;
-        answer.AddComponent<AnswerAreaShake>();
+        // A quicker wobble than the default, so the next tap is not made on a tilted row.
+        answer.AddComponent<ObjectShake>().shake_decay = 0.005f;
 
         var scrambled = SoloUi.Box(canvas, "ScrambledArea", top, new Vector2(0, -634), new Vector2(1100, 124));
         var scrambleGrid = scrambled.AddComponent<GridLayoutGroup>();

@@ -2,6 +2,7 @@ using System.Text;
 using Zorblat.Engine.Audio;
 using Zorblat.Engine.Core;
 using Zorblat.Engine.Scenes;
+using Zorblat.Game.Feedback;
 
 namespace Zorblat.Game.Solo;
 
@@ -133,7 +134,7 @@ public sealed class AnswerSlotManager : Component
         else if (collected.Length == expected.Length)
         {
             Device.Log.Info("Incorrect answer");
-            answerContainer.GetComponent<IAnswerShake>()?.Shake();
+            answerContainer.GetComponent<ObjectShake>()?.Shake();
             incorrectSound?.Play();
         }
     }

@@ -1,5 +1,6 @@
 using Zorblat.Engine.Diagnostics;
 using Zorblat.Engine.Input;
+using Zorblat.Game.Feedback;
 using Zorblat.Game.Solo;
 
 namespace Zorblat.Game.Tests.Solo;
@@ -30,7 +31,7 @@ public class PlacingLettersTests
         Assert.Equal("BAT", game.AnswerText);
         Assert.Equal(1, game.Played("incorrect"));
         Assert.True(game.Host.Capture.Contains(LogLevel.Info, "Incorrect answer"));
-        Assert.True(game.Slots.answerContainer.GetComponent<AnswerAreaShake>()!.IsShaking);
+        Assert.True(game.Slots.answerContainer.GetComponent<ObjectShake>()!.IsShaking);
         Assert.Equal(0, game.Controller.currentStreak);
     }
 
