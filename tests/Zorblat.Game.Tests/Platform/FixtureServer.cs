@@ -26,6 +26,9 @@ public sealed class FixtureServer : IAsyncDisposable
     /// <summary>The settings object served at /settings to a signed-in client.</summary>
     public JsonObject Settings { get; set; } = [];
 
+    /// <summary>When true the sign-in answers 500.</summary>
+    public bool RefuseSignIn { get; set; }
+
     /// <summary>The query string of the last settings request.</summary>
     public string? LastSettingsQuery { get; private set; }
 
@@ -71,6 +74,11 @@ public sealed class FixtureServer : IAsyncDisposable
         hits.AddOrUpdate(path, 1, (_, n) => n + 1);
         if (path == "/auth/anonymous" && HttpMethods.IsPost(context.Request.Method))
         {
+            if (RefuseSignIn)
+            {
+                context.Response.StatusCode = 500;
+                return;
+            }
             var token = "secret-" + Guid.NewGuid().ToString("N");
             tokens[token] = true;
             await context.Response.WriteAsJsonAsync(new { id = Guid.NewGuid().ToString("N"), token });
