@@ -19,13 +19,11 @@ public sealed class TestStartScene
     public MyRemoteConfig? RemoteConfig;
 
     /// <summary>When set, each start scene gets a MyRemoteConfig using this service.</summary>
-    public RemoteSettingsService? Settings;
+    private readonly RemoteSettingsService? settings;
 
-    /// <summary>Packs the scene knows before the catalogue arrives.</summary>
-    public Func<List<Pack>> KnownPacks = () => [];
-
-    public TestStartScene(HeadlessHost host)
+    public TestStartScene(HeadlessHost host, RemoteSettingsService? settings = null)
     {
+        this.settings = settings;
         host.Device.Scenes.Register(0, "Start", Build);
         host.Device.Scenes.Register(1, "Elsewhere", () => new SceneObject("Nothing"));
         using (host.Enter()) host.Device.Scenes.LoadSceneNow(0);
@@ -43,7 +41,6 @@ public sealed class TestStartScene
     private void Build()
     {
         var packs = new SceneObject("Packs").AddComponent<PackCollection>();
-        packs.packs = KnownPacks();
         new SceneObject("CardData").AddComponent<CardDataSingleton>().packCollection = packs;
 
         var canvas = new SceneObject("Canvas");
@@ -72,8 +69,8 @@ public sealed class TestStartScene
         Data.isFamilyFriendly = true;
         Data.newsPanel = newsPanel;
 
-        if (Settings == null) return;
+        if (settings == null) return;
         RemoteConfig = new SceneObject("RemoteConfig").AddComponent<MyRemoteConfig>();
-        RemoteConfig.Service = Settings;
+        RemoteConfig.Service = settings;
     }
 }
