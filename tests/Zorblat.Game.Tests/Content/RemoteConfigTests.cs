@@ -42,7 +42,7 @@ public sealed class RemoteConfigTests : IDisposable
     };
 
     [Fact]
-    public async Task Fetched_settings_are_applied_then_a_later_offline_run_uses_the_cache()
+    public async Task Fetched_settings_are_applied_and_the_catalogue_counted_then_a_later_offline_run_uses_the_cache()
     {
         await using var server = await FixtureServer.StartAsync();
         server.Serve("/zorblat5.json", CATALOGUE);
@@ -62,6 +62,9 @@ public sealed class RemoteConfigTests : IDisposable
             Assert.Equal(("Two new decks!", "Go"), (scene.News.title!.Content, scene.News.description!.Content));
             Assert.True(scene.Data.newsPanel!.ActiveSelf);
             Assert.Equal("?platform=Android", server.LastSettingsQuery);
+
+            using (online.Enter()) cd.UpdateSelectedDecks([0]);
+            Assert.Equal(("1 Deck Selected", "1 Cards Selected"), (scene.Data.decksAmount!.Content, scene.Data.cardsAmount!.Content));
         }
 
         var (offline, _) = Run(FixtureServer.ClosedAddress());
