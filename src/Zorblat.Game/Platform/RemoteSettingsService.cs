@@ -32,9 +32,6 @@ public sealed class RemoteSettingsService
     /// <summary>The service's base address.</summary>
     public Uri ServiceAddress => baseAddress;
 
-    /// <summary>True once <see cref="InitializeAsync"/> has run.</summary>
-    public bool IsInitialized { get; private set; }
-
     /// <summary>True while an id and token are held (stored by an earlier run or issued by a sign-in).</summary>
     public bool IsSignedIn => token != null;
 
@@ -59,7 +56,6 @@ public sealed class RemoteSettingsService
             PlayerId = id;
             token = storedToken;
         }
-        IsInitialized = true;
         return Task.CompletedTask;
     }
 
