@@ -117,7 +117,7 @@ public sealed class DragDropManager : Component
     public string GetPanelObject(string PanelId)
     {
         string result = "";
-        for (int i = 0; i < AllPanels.Count && i < IdManager.Count; i++)
+        for (int i = 0; i < ScanCount; i++)
             if (AllPanels[i].Id == PanelId) result = IdManager[i];
         return result;
     }
@@ -147,6 +147,9 @@ public sealed class DragDropManager : Component
             if (p.Id == PanelId) result = p.PanelIdManager;
         return result ?? [];
     }
+
+    /// <summary>Panels that have an occupancy entry (panels added after start have none).</summary>
+    internal int ScanCount => Math.Min(AllPanels.Count, IdManager.Count);
 
     internal void SavePosition(string objectId, float x, float y)
     {

@@ -34,7 +34,7 @@ public sealed partial class ObjectSettings
 
     private void Offer(DragDropManager ddm, int i)
     {
-        if (i >= ddm.IdManager.Count) return;
+        if (i >= ddm.ScanCount) return;
         string entry = ddm.IdManager[i];
         if (entry != "" && entry != Id && ddm.AllPanels[i].ObjectReplacement == ObjectReplace.NotAllowed) return;
         CheckStatus = true;
@@ -61,7 +61,7 @@ public sealed partial class ObjectSettings
             if (!swapped) SendHome(ddm, occupant);
         }
 
-        for (int k = 0; k < ddm.AllPanels.Count; k++)
+        for (int k = 0; k < ddm.ScanCount; k++)
         {
             if (ddm.IdManager[k] != Id || !ddm.AllPanels[k].IsPile) continue;
             if (!swapped) ddm.AllPanels[k].RemoveMultiObject(Id);
@@ -84,7 +84,7 @@ public sealed partial class ObjectSettings
     private bool SwapWith(DragDropManager ddm, string occupant)
     {
         bool cameFromPanel = false;
-        for (int j = 0; j < ddm.AllPanels.Count; j++)
+        for (int j = 0; j < ddm.ScanCount; j++)
         {
             if (ddm.IdManager[j] != Id) continue;
             cameFromPanel = true;
@@ -128,7 +128,7 @@ public sealed partial class ObjectSettings
     /// <summary>Every panel still naming this object shows its pile's new top, or nothing.</summary>
     private void ClearRegistrations(DragDropManager ddm)
     {
-        for (int k = 0; k < ddm.AllPanels.Count; k++)
+        for (int k = 0; k < ddm.ScanCount; k++)
         {
             if (ddm.IdManager[k] != Id) continue;
             var p = ddm.AllPanels[k];

@@ -155,7 +155,7 @@ public sealed partial class ObjectSettings : Component
     /// <summary>Only from a panel whose entry holds this id, that does not lock it.</summary>
     private bool CanLeavePanel(DragDropManager ddm)
     {
-        for (int i = 0; i < ddm.AllPanels.Count && i < ddm.IdManager.Count; i++)
+        for (int i = 0; i < ddm.ScanCount; i++)
         {
             var lockState = ddm.AllPanels[i].LockObject;
             if (ddm.IdManager[i] == Id && lockState != ObjectLockStates.LockObject

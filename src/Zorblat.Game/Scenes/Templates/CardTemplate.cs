@@ -100,8 +100,8 @@ public static class CardTemplate
         view.categoryName = Label(front, "Category", 14, MutedColour, TextAnchor.MiddleCenter);
         TopBand(view.categoryName.Owner, 18, 18, 60, 22);
 
-        view.frontText = Label(front, "Phrase", 34, InkColour, TextAnchor.MiddleCenter, bold: true);
-        view.frontText.Owner.Transform.Stretch(16, 52, 16, 88);
+        view.frontText = Label(front, "Phrase", 32, InkColour, TextAnchor.MiddleCenter, bold: true);
+        view.frontText.Owner.Transform.Stretch(20, 52, 20, 88);
         view.frontText.MinAutoSizeScale = 0.45f;
 
         var hint = Label(front, "SayIt", 13, MutedColour, TextAnchor.MiddleCenter);
