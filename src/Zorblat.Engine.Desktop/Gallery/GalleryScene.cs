@@ -162,7 +162,7 @@ public static class GalleryScene
         Box(panel, "Stripes", 20, 202, 196, 68, P.Teal, 12);
         var faded = Box(panel, "Faded", 32, 190, 172, 68, P.Orange, 12).Owner;
         faded.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        FillLabel(faded, "Canvas group at half alpha", 15, P.Background, TextAnchor.MiddleCenter, bold: true, inset: 10);
+        FillLabel(faded, "Group at half alpha", 15, P.Background, TextAnchor.MiddleCenter, bold: true, inset: 10);
 
         var dots = Place(new SceneObject("Shapes", panel), 236, 204, 136, 66);
         dots.AddComponent<ConfettiDots>();

@@ -5,17 +5,25 @@ using EColor = Zorblat.Engine.UI.Color;
 namespace Zorblat.Engine.Desktop.Rendering;
 
 /// <summary>
-/// Emits triangles through rlgl. Shapes are built in an object's local units and carried to the
+/// Emits shapes through rlgl. Shapes are built in an object's local units and carried to the
 /// window by its world matrix, so rotations, scales and the y-turn squeeze of card flips all come
 /// out of the same path; window y (up) is flipped to Raylib's y (down) here and nowhere else.
-/// Everything goes out as quads (a triangle repeats its last corner): rlgl resets the texture of
-/// a batch whenever the primitive mode changes, and textured drawing in Raylib is quads.
+/// Edges get a one-pixel alpha ramp in window space (smooth without multisampling). Everything goes
+/// out as quads, a triangle repeating its last corner: rlgl resets a batch's texture whenever the
+/// primitive mode changes, and textured drawing in Raylib is quads.
 /// </summary>
 internal sealed class PrimitiveBatch
 {
+    private const float Feather = 0.5f;
+
     private readonly List<Vector2> points = [];
     private readonly List<Vector2> inner = [];
     private readonly List<Vector2> clipped = [];
+    private readonly List<Vector2> screen = [];
+    private readonly List<Vector2> screenInner = [];
+    private readonly List<Vector2> normals = [];
+    private readonly List<Vector2> normalsInner = [];
+    private readonly List<Vector2> uvs = [];
     private float screenHeight;
     private uint solidTexture;
     private Vector2 solidUv;
@@ -40,7 +48,7 @@ internal sealed class PrimitiveBatch
     public static float PixelScale(in Matrix4x4 m) => MathF.Max(new Vector2(m.M21, m.M22).Length(), 1e-3f);
 
     /// <summary>A filled, optionally rounded and textured rectangle; <paramref name="fill"/> keeps that share of the width from the left.</summary>
-    public void Rect(RectF r, in Matrix4x4 m, EColor color, float radius = 0, uint texture = 0, RectF? uv = null, float fill = 1f)
+    public void Rect(RectF r, in Matrix4x4 m, EColor color, float radius = 0, uint texture = 0, float fill = 1f)
     {
         if (color.A <= 0 || r.Width <= 0 || r.Height <= 0 || fill <= 0) return;
         Contour(points, r, radius, Segments(radius, m));
@@ -51,24 +59,15 @@ internal sealed class PrimitiveBatch
             poly = clipped;
         }
         if (poly.Count < 3) return;
-        var uvRect = texture == 0 ? new RectF(solidUv, Vector2.Zero) : uv ?? new RectF(0, 0, 1, 1);
-        var c = ToRaylib(color);
-        Rlgl.SetTexture(texture == 0 ? solidTexture : texture);
-        Rlgl.CheckRenderBatchLimit(poly.Count * 4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        var center = Centroid(poly);
-        for (int i = 0; i < poly.Count; i++)
+        screen.Clear();
+        uvs.Clear();
+        foreach (var p in poly)
         {
-            var a = poly[i];
-            var b = poly[(i + 1) % poly.Count];
-            Vertex(center, r, uvRect, m);
-            Vertex(a, r, uvRect, m);
-            Vertex(b, r, uvRect, m);
-            Vertex(b, r, uvRect, m);
+            screen.Add(ToScreen(p, m));
+            // Texture rows run top first while local y points up.
+            uvs.Add(texture == 0 ? solidUv : new Vector2((p.X - r.Min.X) / r.Width, (r.Max.Y - p.Y) / r.Height));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        FillConvex(texture == 0 ? solidTexture : texture, ToRaylib(color));
     }
 
     /// <summary>A band of <paramref name="thickness"/> around the outside of a (rounded) rectangle.</summary>
@@ -76,19 +75,34 @@ internal sealed class PrimitiveBatch
     {
         if (color.A <= 0 || thickness <= 0) return;
         float rr = ClampRadius(r, radius);
-        int seg = Segments(rr + thickness, m);
+        int seg = Math.Max(1, Segments(rr + thickness, m));
         var outer = new RectF(r.Min - new Vector2(thickness), r.Size + new Vector2(thickness * 2));
         Contour(inner, r, rr, seg);
         Contour(points, outer, rr + thickness, seg);
-        var c = ToRaylib(color);
-        Rlgl.SetTexture(solidTexture);
-        Rlgl.CheckRenderBatchLimit(points.Count * 4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        screen.Clear();
+        screenInner.Clear();
         for (int i = 0; i < points.Count; i++)
         {
-            int j = (i + 1) % points.Count;
-            Plain(points[i], m); Plain(points[j], m); Plain(inner[j], m); Plain(inner[i], m);
+            screen.Add(ToScreen(points[i], m));
+            screenInner.Add(ToScreen(inner[i], m));
+        }
+        if (!Normals(screen, normals) || !Normals(screenInner, normalsInner)) return;
+        var c = ToRaylib(color);
+        var clear = c with { A = 0 };
+        Rlgl.SetTexture(solidTexture);
+        Rlgl.CheckRenderBatchLimit(points.Count * 12);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f(solidUv.X, solidUv.Y);
+        int n = screen.Count;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Vector2 a0 = screen[i] - normals[i] * Feather, a1 = screen[j] - normals[j] * Feather;
+            // The band reaches half a pixel under the graphic it surrounds, so the two feathered edges leave no seam.
+            Vector2 b0 = screenInner[i] - normalsInner[i] * Feather, b1 = screenInner[j] - normalsInner[j] * Feather;
+            Solid(a0, c); Solid(a1, c); Solid(b1, c); Solid(b0, c);
+            Solid(a0, c); Solid(screen[i] + normals[i] * Feather, clear); Solid(screen[j] + normals[j] * Feather, clear); Solid(a1, c);
+            Solid(b0, c); Solid(b1, c); Solid(b1 - normalsInner[j] * 2 * Feather, clear); Solid(b0 - normalsInner[i] * 2 * Feather, clear);
         }
         Rlgl.End();
     }
@@ -104,10 +118,9 @@ internal sealed class PrimitiveBatch
         var tl = ToScreen(new Vector2(localMin.X, localMax.Y), m);
         var tr = ToScreen(localMax, m);
         var br = ToScreen(new Vector2(localMax.X, localMin.Y), m);
-        Emit(tl, uvTopLeft.X, uvTopLeft.Y); Emit(bl, uvTopLeft.X, uvBottomRight.Y);
-        Emit(br, uvBottomRight.X, uvBottomRight.Y); Emit(tr, uvBottomRight.X, uvTopLeft.Y);
+        Emit(tl, uvTopLeft); Emit(bl, new Vector2(uvTopLeft.X, uvBottomRight.Y));
+        Emit(br, uvBottomRight); Emit(tr, new Vector2(uvBottomRight.X, uvTopLeft.Y));
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>A filled circle in window pixels (origin bottom-left).</summary>
@@ -115,43 +128,106 @@ internal sealed class PrimitiveBatch
     {
         if (color.A <= 0 || radius <= 0) return;
         int n = Math.Clamp((int)MathF.Ceiling(radius), 12, 64);
-        var c = ToRaylib(color);
-        var mid = new Vector2(center.X, screenHeight - center.Y);
-        Rlgl.SetTexture(solidTexture);
-        Rlgl.CheckRenderBatchLimit(n * 4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        screen.Clear();
+        uvs.Clear();
         for (int i = 0; i < n; i++)
         {
-            var a = mid + Dir(i * MathF.Tau / n) * radius;
-            var b = mid + Dir((i + 1) * MathF.Tau / n) * radius;
-            Emit(mid, solidUv.X, solidUv.Y); Emit(a, solidUv.X, solidUv.Y); Emit(b, solidUv.X, solidUv.Y); Emit(b, solidUv.X, solidUv.Y);
+            var p = center + Dir(i * MathF.Tau / n) * radius;
+            screen.Add(new Vector2(p.X, screenHeight - p.Y));
+            uvs.Add(solidUv);
         }
-        Rlgl.End();
+        FillConvex(solidTexture, ToRaylib(color));
     }
 
     public static Raylib_cs.Color ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    private void Vertex(Vector2 p, RectF r, RectF uv, in Matrix4x4 m)
+    /// <summary>Fills the convex polygon in <see cref="screen"/>/<see cref="uvs"/>, half a pixel in from its edge, ramping to clear half a pixel out.</summary>
+    private void FillConvex(uint texture, Raylib_cs.Color c)
     {
-        // Texture rows run top first while local y points up.
-        float u = uv.X + (p.X - r.Min.X) / r.Width * uv.Width;
-        float v = uv.Y + (r.Max.Y - p.Y) / r.Height * uv.Height;
-        var s = ToScreen(p, m);
-        Rlgl.TexCoord2f(u, v);
+        if (!Normals(screen, normals)) return;
+        var clear = c with { A = 0 };
+        var center = Vector2.Zero;
+        var centerUv = Vector2.Zero;
+        for (int i = 0; i < screen.Count; i++) { center += screen[i]; centerUv += uvs[i]; }
+        center /= screen.Count;
+        centerUv /= screen.Count;
+        Rlgl.SetTexture(texture);
+        Rlgl.CheckRenderBatchLimit(screen.Count * 8);
+        Rlgl.Begin(DrawMode.Quads);
+        int n = screen.Count;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var in0 = screen[i] - normals[i] * Feather;
+            var in1 = screen[j] - normals[j] * Feather;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Emit(center, centerUv); Emit(in0, uvs[i]); Emit(in1, uvs[j]); Emit(in1, uvs[j]);
+            Emit(in0, uvs[i]);
+            Rlgl.Color4ub(clear.R, clear.G, clear.B, clear.A);
+            Emit(screen[i] + normals[i] * Feather, uvs[i]); Emit(screen[j] + normals[j] * Feather, uvs[j]);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Emit(in1, uvs[j]);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// Outward vertex normals of a closed convex contour in window space, lengthened at corners
+    /// (miter) and shared by repeated points; false when the contour has no area.
+    /// </summary>
+    private static bool Normals(List<Vector2> pts, List<Vector2> result)
+    {
+        result.Clear();
+        int n = pts.Count;
+        float area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        if (MathF.Abs(area) < 1e-4f) return false;
+        float sign = MathF.Sign(area);
+        for (int i = 0; i < n; i++)
+        {
+            var p = pts[i];
+            var prev = Distinct(pts, i, -1);
+            var next = Distinct(pts, i, +1);
+            var n1 = Outward(p - prev, sign);
+            var n2 = Outward(next - p, sign);
+            var v = n1 + n2;
+            v = v.LengthSquared() < 1e-8f ? n1 : Vector2.Normalize(v);
+            result.Add(v / MathF.Max(Vector2.Dot(v, n1), 0.25f));
+        }
+        return true;
+    }
+
+    private static Vector2 Distinct(List<Vector2> pts, int i, int step)
+    {
+        int n = pts.Count;
+        for (int k = 1; k < n; k++)
+        {
+            var q = pts[((i + step * k) % n + n) % n];
+            if (Vector2.DistanceSquared(q, pts[i]) > 1e-6f) return q;
+        }
+        return pts[i];
+    }
+
+    private static Vector2 Outward(Vector2 edge, float sign)
+    {
+        float len = edge.Length();
+        return len < 1e-6f ? Vector2.Zero : new Vector2(edge.Y, -edge.X) * (sign / len);
+    }
+
+    private static void Solid(Vector2 s, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(s.X, s.Y);
     }
 
-    private void Plain(Vector2 p, in Matrix4x4 m)
+    private static void Emit(Vector2 s, Vector2 uv)
     {
-        var s = ToScreen(p, m);
-        Rlgl.TexCoord2f(solidUv.X, solidUv.Y);
-        Rlgl.Vertex2f(s.X, s.Y);
-    }
-
-    private static void Emit(Vector2 s, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(s.X, s.Y);
     }
 
@@ -202,12 +278,5 @@ internal sealed class PrimitiveBatch
                 result.Add(new Vector2(x, a.Y + (b.Y - a.Y) * t));
             }
         }
-    }
-
-    private static Vector2 Centroid(List<Vector2> poly)
-    {
-        var sum = Vector2.Zero;
-        foreach (var p in poly) sum += p;
-        return sum / poly.Count;
     }
 }

@@ -39,7 +39,13 @@ internal sealed unsafe class FontFace : IDisposable
             advances[info.Value] = adv / largest.BaseSize;
         }
         fallbackAdvance = advances.TryGetValue('?', out var q) ? q : 0.5f;
+        // The foot of 'x' sits on the baseline.
+        int x = Glyph(atlases.Length - 1, 'x');
+        BaselineShare = x >= 0 ? (largest.Glyphs[x].OffsetY + largest.Recs[x].Height) / (float)largest.BaseSize : 0.8f;
     }
+
+    /// <summary>Distance from the top of a line's glyph box to its baseline, as a share of the font size.</summary>
+    public float BaselineShare { get; }
 
     /// <summary>Advance of a codepoint as a share of the font size.</summary>
     public float Advance(int codepoint)

@@ -15,11 +15,28 @@ internal sealed unsafe class TextDrawer(FontSet fonts, PrimitiveBatch batch)
     public void Draw(TextLayout layout, RectF rect, in Matrix4x4 m, EColor tint, Vector2 offset = default, EColor? only = null)
     {
         float pixelScale = PrimitiveBatch.PixelScale(m);
-        foreach (var run in layout.Runs)
+        float share = fonts.Regular.BaselineShare;
+        var runs = layout.Runs;
+        for (int start = 0; start < runs.Count;)
         {
-            var color = (only ?? run.Color) * tint;
-            if (color.A <= 0) continue;
-            DrawRun(run.Text, run.Bold, run.Size, new Vector2(rect.Min.X + run.X, rect.Max.Y - run.Top) + offset, m, pixelScale, color);
+            // Runs of one line share the baseline of its largest run.
+            int end = start + 1;
+            var largest = runs[start];
+            while (end < runs.Count && runs[end].X >= runs[end - 1].X + runs[end - 1].Width - 0.5f)
+            {
+                if (runs[end].Size > largest.Size) largest = runs[end];
+                end++;
+            }
+            float baseline = largest.Top + largest.Size * share;
+            for (int i = start; i < end; i++)
+            {
+                var run = runs[i];
+                var color = (only ?? run.Color) * tint;
+                if (color.A <= 0) continue;
+                float top = baseline - run.Size * share;
+                DrawRun(run.Text, run.Bold, run.Size, new Vector2(rect.Min.X + run.X, rect.Max.Y - top) + offset, m, pixelScale, color);
+            }
+            start = end;
         }
     }
 
