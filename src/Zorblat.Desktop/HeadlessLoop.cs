@@ -15,27 +15,22 @@ public static class HeadlessLoop
     public static int Run(Device device, Action loadFirstScene)
     {
         using var stop = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
-        Console.CancelKeyPress += onCancel;
-        try
+        using var signals = new StopSignals(stop.Cancel);
+        loadFirstScene();
+        device.Log.Info("Running headless; press Ctrl+C to stop.");
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!stop.IsCancellationRequested)
         {
-            loadFirstScene();
-            device.Log.Info("Running headless; press Ctrl+C to stop.");
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            while (!stop.IsCancellationRequested)
-            {
-                double now = clock.Elapsed.TotalSeconds;
-                try { device.RunFrame((float)Math.Min(now - last, MaxFrameSeconds)); }
-                catch (Exception e) { device.Log.Error($"A frame failed: {e}"); }
-                last = now;
-                int rate = device.Time.TargetFrameRate > 0 ? device.Time.TargetFrameRate : 60;
-                double wait = now + 1.0 / rate - clock.Elapsed.TotalSeconds;
-                if (wait > 0) stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(wait));
-            }
-            device.Log.Info("Stopped.");
-            return 0;
+            double now = clock.Elapsed.TotalSeconds;
+            try { device.RunFrame((float)Math.Min(now - last, MaxFrameSeconds)); }
+            catch (Exception e) { device.Log.Error($"A frame failed: {e}"); }
+            last = now;
+            int rate = device.Time.TargetFrameRate > 0 ? device.Time.TargetFrameRate : 60;
+            double wait = now + 1.0 / rate - clock.Elapsed.TotalSeconds;
+            if (wait > 0) stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(wait));
         }
-        finally { Console.CancelKeyPress -= onCancel; }
+        device.Log.Info("Stopped.");
+        return 0;
     }
 }

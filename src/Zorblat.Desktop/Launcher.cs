@@ -57,14 +57,9 @@ public static class Launcher
         }
         using (host)
         {
-            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; host.RequestClose(); };
-            Console.CancelKeyPress += onCancel;
-            try
-            {
-                LoadFirstScene(device, options.Gallery);
-                return host.Run();
-            }
-            finally { Console.CancelKeyPress -= onCancel; }
+            using var signals = new StopSignals(host.RequestClose);
+            LoadFirstScene(device, options.Gallery);
+            return host.Run();
         }
     }
 

@@ -52,9 +52,7 @@ public sealed class DesktopHost : IDisposable
     public static DesktopHost Open(Device device, DesktopOptions? options = null)
     {
         options ??= new DesktopOptions();
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new DisplayUnavailableException($"No display is available (DISPLAY and WAYLAND_DISPLAY are not set). {HeadlessHint}");
+        if (DisplayProbe.Problem() is { } problem) throw new DisplayUnavailableException($"{problem} {HeadlessHint}");
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
