@@ -125,7 +125,9 @@ public static class GalleryScene
 
     private static void ScrollPanel(SceneObject panel)
     {
-        var view = Box(panel, "Viewport", 20, 50, 352, 222, P.Inset, 12).Owner;
+        var viewport = Box(panel, "Viewport", 20, 50, 352, 222, P.Inset, 12);
+        viewport.RaycastTarget = true;
+        var view = viewport.Owner;
         var scroll = view.AddComponent<ScrollView>();
         var content = new SceneObject("Content", view);
         var ct = content.Transform;

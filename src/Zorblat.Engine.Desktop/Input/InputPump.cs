@@ -11,6 +11,7 @@ namespace Zorblat.Engine.Desktop.Input;
 internal sealed unsafe class InputPump
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
     private bool releasePending;
 
     public void Feed(InputState input, float windowHeight)
@@ -21,17 +22,25 @@ internal sealed unsafe class InputPump
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
 
+        // The queue keeps presses that were released again before this frame (a quick tap);
+        // the polled state alone would lose them.
+        for (var rl = (KeyboardKey)Raylib.GetKeyPressed(); rl != KeyboardKey.Null; rl = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (!ByRaylib.TryGetValue(rl, out var key)) continue;
+            input.PressKey(key);
+            if (!Raylib.IsKeyDown(rl)) input.ReleaseKey(key);
+        }
         foreach (var (key, rl) in Keys)
         {
-            if (Raylib.IsKeyPressed(rl) || Raylib.IsKeyPressedRepeat(rl)) input.PressKey(key);
+            if (Raylib.IsKeyPressedRepeat(rl)) input.PressKey(key);
             if (Raylib.IsKeyReleased(rl)) input.ReleaseKey(key);
         }
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
         }
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.V) || Raylib.IsKeyPressedRepeat(KeyboardKey.V))) Paste(input);
+        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        if (ctrl && input.GetKeyDown(Key.V)) Paste(input);
         if (Raylib.IsFileDropped()) Drop(input);
     }
 
