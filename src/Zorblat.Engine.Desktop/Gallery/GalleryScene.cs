@@ -1,3 +1,4 @@
+using Zorblat.Engine.Audio;
 using Zorblat.Engine.Core;
 using Zorblat.Engine.Layout;
 using Zorblat.Engine.Scenes;
@@ -57,8 +58,10 @@ public static class GalleryScene
 
     private static void ControlsPanel(SceneObject panel)
     {
-        Button(panel, "Play", 20, 52, 104, 44, P.Orange);
-        Button(panel, "Join", 136, 52, 104, 44, P.Teal);
+        var sound = panel.AddComponent<SoundSource>();
+        sound.Clip = GallerySounds.Chime();
+        Button(panel, "Play", 20, 52, 104, 44, P.Orange).OnClick.AddSceneListener(sound.Play);
+        Button(panel, "Join", 136, 52, 104, 44, P.Teal).OnClick.AddSceneListener(() => sound.PlayOneShot(sound.Clip, 0.6f));
         Button(panel, "Not usable", 252, 52, 120, 44, P.Muted, usable: false);
         Toggle(panel, "Sound on", 20, 112, on: true);
         Toggle(panel, "Music off", 200, 112, on: false);
