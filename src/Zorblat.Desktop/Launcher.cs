@@ -34,7 +34,16 @@ public static class Launcher
         var device = new Device(new DeviceOptions { DataDirectory = dataDir, LogSinks = [new ConsoleLogSink(), fileLog] });
         device.Log.Info($"Zorblat starting; data in {dataDir}; {serverChoice}.");
         // The embedded server starts here once Zorblat.Server offers its in-process start.
-        int code = options.Headless ? HeadlessLoop.Run(device, () => LoadFirstScene(device, options.Gallery)) : RunWindow(device, options);
+        int code;
+        try
+        {
+            code = options.Headless ? HeadlessLoop.Run(device, () => LoadFirstScene(device, options.Gallery)) : RunWindow(device, options);
+        }
+        catch (Exception e)
+        {
+            device.Log.Error($"Zorblat stopped after an unexpected error: {e}");
+            code = 1;
+        }
         using (device.Enter()) device.Store.Save();
         return code;
     }

@@ -76,9 +76,6 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>False when no sound device could be opened (sounds are then silent).</summary>
-    public bool HasAudio => audio.IsAvailable;
-
     /// <summary>Asks the loop to end after the current frame; safe from any thread (Ctrl+C).</summary>
     public void RequestClose() => closeRequested = true;
 

@@ -101,8 +101,13 @@ internal static class GalleryKit
     {
         var bg = Box(parent, "Field", x, y, w, h, GalleryPalette.Inset, 10);
         bg.RaycastTarget = true;
-        Edge(bg.Owner, GalleryPalette.Slate, 1.5f);
+        var edge = Edge(bg.Owner, GalleryPalette.Slate, 1.5f);
         var field = bg.Owner.AddComponent<InputField>();
+        var focus = bg.Owner.AddComponent<FocusOutline>();
+        focus.Field = field;
+        focus.Outline = edge;
+        focus.Idle = GalleryPalette.Slate;
+        focus.Focused = GalleryPalette.Orange;
         var text = FillLabel(bg.Owner, "", 18, GalleryPalette.Cream, TextAnchor.MiddleLeft, inset: 16);
         text.RichText = false;
         text.Wrap = false;

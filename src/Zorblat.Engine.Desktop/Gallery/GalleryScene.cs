@@ -159,7 +159,8 @@ public static class GalleryScene
     {
         var tilted = Box(panel, "Tilted", 28, 74, 104, 64, P.Coral, 10).Owner;
         tilted.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
-        FillLabel(tilted, "15°", 20, P.Cream, TextAnchor.MiddleCenter, bold: true);
+        var angle = FillLabel(tilted, "15°", 22, P.Cream, TextAnchor.MiddleCenter, bold: true);
+        Edge(angle.Owner, P.Background.WithAlpha(0.55f), 1.2f);
 
         Card(panel, "Card", 160, 50, 0);
         Card(panel, "Flipping", 270, 50, 60);

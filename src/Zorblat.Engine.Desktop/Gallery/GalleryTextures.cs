@@ -46,18 +46,22 @@ internal static class GalleryTextures
         return t;
     }
 
-    /// <summary>A small code-like pattern, drawn with hard pixel edges.</summary>
+    /// <summary>A small code-like pattern with three corner squares, drawn with hard pixel edges.</summary>
     public static Texture PixelPattern()
     {
-        const int n = 11;
+        const int n = 21;
         var t = new Texture(n, n) { PointFilter = true };
         var rng = new Random(7);
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)
             {
-                bool finder = (x < 3 && y < 3) || (x >= n - 3 && y < 3) || (x < 3 && y >= n - 3);
-                bool on = finder ? !(x % (n - 3) == 1 && y % (n - 3) == 1) : rng.Next(2) == 0;
+                bool on = rng.Next(2) == 0;
+                foreach (var (cx, cy) in new[] { (3, 3), (n - 4, 3), (3, n - 4) })
+                {
+                    int ring = Math.Max(Math.Abs(x - cx), Math.Abs(y - cy));
+                    if (ring <= 4) on = ring is <= 1 or 3;
+                }
                 t.SetPixel(x, y, on ? GalleryPalette.Background : GalleryPalette.Cream);
             }
         }

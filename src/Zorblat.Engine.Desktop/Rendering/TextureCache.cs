@@ -31,6 +31,8 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             e = new Entry { Gpu = Upload(texture), Version = texture.Version, PointFilter = texture.PointFilter };
             Raylib.SetTextureFilter(e.Gpu, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+            // Repeating would blend the far edge into this one.
+            Raylib.SetTextureWrap(e.Gpu, TextureWrap.Clamp);
             entries[texture] = e;
         }
         else if (e.Version != texture.Version)
