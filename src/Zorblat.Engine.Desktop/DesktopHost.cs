@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
 {
     private const float MaxFrameSeconds = 1f / 3f;
     private const int MinimisedFrameRate = 10;
+    private const double InputPollSeconds = 0.004;
     private const string HeadlessHint = "Start with --headless to run without a window.";
 
     private readonly Device device;
@@ -84,12 +85,12 @@ public sealed class DesktopHost : IDisposable
     {
         var order = device.EventSystem.DrawOrder;
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, nextFrame = 0;
         int frames = 0;
+        Raylib.SetTargetFPS(0);
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
             UpdateWindowState();
-            input.Feed(device.Input, device.ScreenSize.Y);
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
@@ -111,8 +112,28 @@ public sealed class DesktopHost : IDisposable
                 return code;
             }
             Raylib.EndDrawing();
+            input.Feed(device.Input, device.ScreenSize.Y);
+            WaitForNextFrame(clock, ref nextFrame);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Paces frames ourselves and polls input every few milliseconds while waiting: at 20 frames a
+    /// second a quick click (press and release between two frames) would otherwise be lost.
+    /// </summary>
+    private void WaitForNextFrame(Stopwatch clock, ref double nextFrame)
+    {
+        if (appliedFrameRate <= 0) return;
+        double now = clock.Elapsed.TotalSeconds;
+        nextFrame = Math.Max(nextFrame + 1.0 / appliedFrameRate, now);
+        while (nextFrame - now > 0.0005)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(InputPollSeconds, nextFrame - now)));
+            Raylib.PollInputEvents();
+            input.Feed(device.Input, device.ScreenSize.Y);
+            now = clock.Elapsed.TotalSeconds;
+        }
     }
 
     private void UpdateWindowState()
@@ -121,11 +142,7 @@ public sealed class DesktopHost : IDisposable
         device.SetPaused(Raylib.IsWindowMinimized());
         device.SetFocus(Raylib.IsWindowFocused());
         int rate = device.IsPaused ? MinimisedFrameRate : Math.Max(0, device.Time.TargetFrameRate);
-        if (rate != appliedFrameRate)
-        {
-            Raylib.SetTargetFPS(rate);
-            appliedFrameRate = rate;
-        }
+        appliedFrameRate = rate;
         if (device.KeepAwake && !keepAwakeNoted)
         {
             // The window library offers no portable way to hold off the screensaver.
