@@ -15,7 +15,7 @@ public class AnalyticsTests
     [Fact]
     public void Solving_skipping_and_running_out_of_time_send_their_events_with_their_values()
     {
-        using var game = SoloGame.Start(TestContent.With(("A", 0), ("B", 0), ("C", 0), ("D", 0)), seed: 7);
+        using var game = SoloGame.Start(TestCatalogue.With(("A", 0), ("B", 0), ("C", 0), ("D", 0)), seed: 7);
         int solvedCard = game.Controller.cardID;
         game.Host.Advance(10f, 0.25f);
         float left = game.Controller.timePerRound;
