@@ -1,5 +1,7 @@
 using Zorblat.Engine.Diagnostics;
+using Zorblat.Game.Board;
 using Zorblat.Game.Solo;
+using Zorblat.Game.Tests.Content;
 
 namespace Zorblat.Game.Tests.Solo;
 
@@ -164,13 +166,42 @@ public class RoundTests
     }
 
     [Fact]
-    public void Leaving_after_game_over_loads_the_start_scene()
+    public void Leaving_after_game_over_returns_to_a_start_scene_that_the_card_data_service_is_bound_to()
     {
         using var game = SoloGame.Start("CAT");
+        var firstStart = game.StartScene.Data;
         game.Host.Advance(61f, 0.25f);
         game.ClickOn(game.Panel!.cancel.Owner);
         Assert.True(game.Host.Capture.Contains(LogLevel.Info, "User wants to exit the single player game"));
         Assert.Equal(0, game.Host.Device.Scenes.ActiveSceneIndex);
+
+        var cd = TestStartScene.CDOf(game.Host);
+        Assert.NotSame(firstStart, game.StartScene.Data);
+        Assert.Same(game.StartScene.Data, cd.sceneData);
+        Assert.NotNull(cd.jsonNode);
+        Assert.Equal("Deck 9", cd.packCollection!.packs[9].title);
+    }
+
+    [Fact]
+    public void The_dealt_card_is_the_single_player_card_showing_the_catalogue_and_its_deck_and_flies_off_when_solved()
+    {
+        using var game = SoloGame.Start(TestCatalogue.With(("CAT", 2), ("DOG", 2)), decks: "2");
+        var card = game.Controller.mycard!;
+        Assert.IsType<CardSP>(card);
+        Assert.Equal(("Z CAT", "CAT", "hint of CAT", "Cat"), (card.frontText!.Content, card.answerText!.Content, card.hintText!.Content, card.categoryName!.Content));
+        Assert.Equal("Deck 2", card.packName!.Content);
+        Assert.Equal(TestCatalogue.DeckColour, card.packName.Color);
+        Assert.Equal(TestCatalogue.DeckColour, card.lineImage!.Color);
+        Assert.True(card.front!.ActiveSelf && !card.back!.ActiveSelf && !card.frontClue!.ActiveSelf);
+
+        game.Host.Type("cat");
+        Assert.NotSame(card, game.Controller.mycard);
+        game.Host.Advance(1.05f, 0.05f);
+        Assert.InRange(System.Numerics.Vector3.Distance(CardView.DiscardPoint, card.Transform.Position), 0f, 0.01f);
+        Assert.False(card.Owner.IsDestroyed);
+        game.Host.Advance(1f, 0.05f);
+        Assert.True(card.Owner.IsDestroyed);
+        Assert.False(game.Host.Capture.Contains(LogLevel.Warning, "MoveObject"));
     }
 
     [Fact]
