@@ -17,6 +17,14 @@ public static class CardCatalogue
         && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
         && value == pack;
 
+    /// <summary>The pack id a card belongs to by <see cref="BelongsToPack"/>: its "pack" when that is a whole JSON number, otherwise null.</summary>
+    public static int? PackOf(JsonNode? card) =>
+        card is JsonObject o && o["pack"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number
+        && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+        && value == Math.Floor(value) && value is >= int.MinValue and <= int.MaxValue
+            ? (int)value
+            : null;
+
     /// <summary>The cards of "cards" that belong to <paramref name="pack"/>, in catalogue order; empty without a catalogue.</summary>
     public static List<JsonNode> CardsOfPack(JsonNode? catalogue, int pack) =>
         Cards(catalogue).Where(c => BelongsToPack(c, pack)).Select(c => c!).ToList();

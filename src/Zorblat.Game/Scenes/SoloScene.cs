@@ -4,9 +4,12 @@ using Zorblat.Engine.Core;
 using Zorblat.Engine.Layout;
 using Zorblat.Engine.Scenes;
 using Zorblat.Engine.UI;
+using Zorblat.Game.Board;
+using Zorblat.Game.Content;
 using Zorblat.Game.Feedback;
 using Zorblat.Game.Platform.Ads;
 using Zorblat.Game.Platform.Analytics;
+using Zorblat.Game.Scenes.Templates;
 using Zorblat.Game.Solo;
 
 namespace Zorblat.Game.Scenes;
@@ -22,10 +25,18 @@ public static class SoloScene
 
     private static readonly Vector2 top = new(0.5f, 1);
 
-    /// <summary>Registers the scene and its templates on the device.</summary>
-    public static void Register(Device device, SoloSceneSettings settings)
+    /// <summary>The card's centre, below the clock and above the answer area.</summary>
+    private static readonly Vector2 cardPosition = new(0, -228);
+
+    /// <summary>The board's card is taller than the room between the clock and the answer area.</summary>
+    private const float CARD_SCALE = 0.84f;
+
+    /// <summary>Registers the scene and its templates on the device; without settings the defaults are used.</summary>
+    public static void Register(Device device, SoloSceneSettings? settings = null)
     {
+        settings ??= new SoloSceneSettings();
         SoloTemplates.Register(device);
+        if (!device.Templates.Has(BoardTemplates.CardSPName)) BoardTemplates.Register(device.Templates);
         device.Scenes.Register(BUILD_INDEX, NAME, () => Build(device, settings));
     }
 
@@ -40,17 +51,21 @@ public static class SoloScene
         var game = new SceneObject("GameControllerSP", canvas);
         var controller = game.AddComponent<GameControllerSP>();
         controller.canvas = canvas;
-        controller.card = SoloTemplates.CARD;
+        controller.card = BoardTemplates.CardSPName;
         controller.infoPanelPrefab = SoloTemplates.INFO_PANEL;
         controller.timePerRound = settings.FirstCardSeconds;
-        controller.content = settings.Content;
         controller.roomService = settings.RoomService();
-        controller.analytics = AnalyticsService.ForDevice(device);
+        var analytics = AnalyticsService.ForDevice(device);
+        analytics.ServerBaseUrl = AnalyticsService.ServerAt(CardDataSingleton.CD?.Hosts.CardHost);
+        controller.analytics = analytics;
         var videos = HouseVideoService.ForDevice(device);
-        videos.Decks = () => HouseVideoDecks(settings.Content);
+        videos.Decks = HouseVideoDecks;
         controller.adService = videos;
+        // Discarded cards are thrown by the scene's one mover.
+        new SceneObject("MoveObject", canvas).AddComponent<MoveObject>();
 
         Clock(canvas, controller);
+        controller.cardArea = CardArea(canvas);
         Streaks(canvas, controller);
         PowerUps(canvas, controller);
         var slots = Puzzle(canvas, controller, settings.MaxLetterPerLine);
@@ -79,6 +94,13 @@ public static class SoloScene
         ads.gameControllerSP = controller;
         ads.adService = videos;
         adsObject.SetActive(true);
+    }
+
+    private static SceneObject CardArea(SceneObject canvas)
+    {
+        var area = SoloUi.Box(canvas, "CardArea", top, cardPosition, CardTemplate.Size);
+        area.Transform.LocalScale = new Vector3(CARD_SCALE, CARD_SCALE, 1);
+        return area;
     }
 
     private static void Clock(SceneObject canvas, GameControllerSP controller)
@@ -163,11 +185,6 @@ public static class SoloScene
         return source;
     }
 
-    private static IReadOnlyList<HouseVideoDeck> HouseVideoDecks(ISoloContent content)
-    {
-        var decks = new List<HouseVideoDeck>();
-        for (int id = 0; id <= 9; id++)
-            if (content.PackAt(id) is { } pack) decks.Add(new HouseVideoDeck(pack.Title, pack.Color));
-        return decks;
-    }
+    private static IReadOnlyList<HouseVideoDeck> HouseVideoDecks() =>
+        CardDataSingleton.CD?.packCollection?.packs.Select(p => new HouseVideoDeck(p.title, p.colorValue)).ToList() ?? [];
 }

@@ -1,14 +1,10 @@
-using Zorblat.Game.Solo;
 using Zorblat.Rooms.Client;
 
 namespace Zorblat.Game.Scenes;
 
-/// <summary>Values set on the single-player scene's components, and the services it is handed.</summary>
+/// <summary>Values set on the single-player scene's components; the cards and decks come from the card data service.</summary>
 public sealed class SoloSceneSettings
 {
-    /// <summary>The catalogue and decks.</summary>
-    public required ISoloContent Content { get; init; }
-
     /// <summary>The room service to leave on entering; null when the game has none.</summary>
     public Func<RoomClient?> RoomService { get; init; } = () => null;
 

@@ -6,23 +6,17 @@ using Zorblat.Game.Solo;
 
 namespace Zorblat.Game.Scenes;
 
-/// <summary>The single-player templates: the letter cell and the popup.</summary>
+/// <summary>The single-player templates: the letter cell and the popup; the card is the board's single-player card.</summary>
 public static class SoloTemplates
 {
     public const string ANSWER_LETTER = "AnswerLetter";
     public const string INFO_PANEL = "InfoPanelSP";
-    public const string CARD = "SoloCard";
-
-    /// <summary>Where the card sits: centred, its top 118 units below the top of the screen.</summary>
-    public static readonly Vector2 CARD_POSITION = new(0, -233);
-    public static readonly Vector2 CARD_SIZE = new(560, 230);
 
     /// <summary>Registers the templates on the device.</summary>
     public static void Register(Device device)
     {
         device.Templates.Register(ANSWER_LETTER, parent => LetterCell(parent!));
         device.Templates.Register(INFO_PANEL, parent => InfoPanel(parent!));
-        device.Templates.Register(CARD, parent => Card(parent!));
     }
 
     // The background (the tile face) starts hidden: the scrambled row shows it, answer slots show only the outline.
@@ -66,46 +60,6 @@ public static class SoloTemplates
         panel.cancel = cancel;
         confirm.OnClick.AddSceneListener(panel.SelfDestroy);
         cancel.OnClick.AddSceneListener(panel.SelfDestroy);
-        return o;
-    }
-
-    private static SceneObject Card(SceneObject parent)
-    {
-        var o = SoloUi.Box(parent, CARD, new Vector2(0.5f, 1), CARD_POSITION, CARD_SIZE);
-        o.SetActive(false);
-        SoloUi.Panel(o, SoloPalette.Card, 26);
-        var shadow = o.AddComponent<Outline>();
-        shadow.EffectColor = new Color(0.42f, 0.36f, 0.9f, 0.25f);
-        shadow.EffectDistance = new Vector2(4, -6);
-        var line = SoloUi.Box(o, "Line", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(500, 4));
-        var lineImage = SoloUi.Panel(line, SoloPalette.Purple, 2);
-        var icon = SoloUi.Box(o, "PackIcon", new Vector2(0, 1), new Vector2(52, -26), new Vector2(34, 34));
-        var packImage = icon.AddComponent<Image>();
-        packImage.PreserveAspect = true;
-        var pack = SoloUi.Label(SoloUi.Box(o, "Pack", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(380, 36)), "Text", "", 24, SoloPalette.Purple, bold: true);
-        var front = SoloUi.Label(SoloUi.Box(o, "Front", new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(500, 110)), "Text", "", 46, SoloPalette.Ink, bold: true);
-        front.MinAutoSizeScale = 0.6f;
-        var category = SoloUi.Label(SoloUi.Box(o, "Category", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(500, 32)), "Text", "", 22, SoloPalette.Muted);
-        var answer = SoloUi.Label(SoloUi.Box(o, "Answer", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(500, 32)), "Text", "", 22, SoloPalette.Muted);
-        answer.Owner.Parent!.SetActive(false);
-        var hint = SoloUi.Label(SoloUi.Box(o, "Hint", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(500, 32)), "Text", "", 22, SoloPalette.Muted);
-        hint.Owner.Parent!.SetActive(false);
-        var clue = SoloUi.Box(o, "FrontClue", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(520, 48));
-        SoloUi.Panel(clue, SoloPalette.Yellow, 16);
-        var clueText = SoloUi.Label(clue, "Text", "", 22, SoloPalette.Ink, bold: true);
-        clueText.MinAutoSizeScale = 0.6f;
-        clue.SetActive(false);
-        var view = o.AddComponent<SoloCardView>();
-        view.frontText = front;
-        view.answerText = answer;
-        view.hintText = hint;
-        view.packName = pack;
-        view.categoryName = category;
-        view.lineImage = lineImage;
-        view.packImage = packImage;
-        view.frontClue = clue;
-        view.frontClueText = clueText;
-        o.SetActive(true);
         return o;
     }
 }

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zorblat.Engine.Audio;
 using Zorblat.Engine.Scenes;
 using Zorblat.Engine.UI;
+using Zorblat.Game.Board;
+using Zorblat.Game.Content;
 using Zorblat.Game.Platform.Ads;
 using Zorblat.Game.Platform.Analytics;
 using Zorblat.Rooms.Client;
@@ -21,7 +22,6 @@ public sealed partial class GameControllerSP : Component
     public const string CLUES = "clues";
     public const string TIMES = "times";
     public const string STREAK = "streak";
-    public const string SELECTED_DECKS = "selectedDecks";
 
     /// <summary>Stock of each power-up on a fresh install.</summary>
     public const int DEFAULT_POWER_UPS = 3;
@@ -37,7 +37,7 @@ public sealed partial class GameControllerSP : Component
     public JsonArray allCards = [];
     public JsonArray filteredCards = [];
     public AnswerSlotManager answerSlotManager = null!;
-    public ISoloCardView? mycard;
+    public CardSP? mycard;
     public string card = "CardSP";
     public string clue = "";
     public int currentStreak;
@@ -62,11 +62,11 @@ public sealed partial class GameControllerSP : Component
     public SoundSource? powerRefillSound;
     public SoundSource? powerUsedSound;
 
-    /// <summary>The object card views and panels are created under (the screen's canvas).</summary>
+    /// <summary>The object panels are created under (the screen's canvas).</summary>
     public SceneObject canvas = null!;
 
-    /// <summary>The catalogue and the decks.</summary>
-    public ISoloContent? content;
+    /// <summary>Where on the canvas card views are created; the canvas itself when unset.</summary>
+    public SceneObject? cardArea;
 
     /// <summary>The realtime room service, left when the puzzle starts; null when there is none.</summary>
     public RoomClient? roomService;
@@ -136,26 +136,16 @@ public sealed partial class GameControllerSP : Component
 
     private void BuildDeck()
     {
-        var cards = content?.Catalogue?["cards"] as JsonArray;
+        var catalogue = CardDataSingleton.CD?.jsonNode;
+        if (catalogue == null) Device.Log.Warning("The puzzle started before a catalogue arrived; there are no cards to deal.");
         filteredCards = [];
-        foreach (char c in Store.GetString(SELECTED_DECKS))
+        foreach (char c in Store.GetString(CardDataSingleton.SELECTED_DECKS_KEY))
         {
             if (!char.IsAsciiDigit(c)) continue;
-            int pack = c - '0';
-            foreach (var each in cards ?? [])
-                if (BelongsToPack(each, pack)) filteredCards.Add(each!.DeepClone());
+            foreach (var each in CardCatalogue.CardsOfPack(catalogue, c - '0')) filteredCards.Add(each.DeepClone());
         }
         allCards = (JsonArray)filteredCards.DeepClone();
     }
-
-    /// <summary>A card belongs to a pack only when its "pack" is a JSON number equal to the pack id.</summary>
-    public static bool BelongsToPack(JsonNode? card, int pack) =>
-        NumberOf(card?["pack"]) is { } d && d == pack;
-
-    // Read from the JSON text so that parsed and built trees give the same number.
-    private static double? NumberOf(JsonNode? node) =>
-        node is JsonValue v && v.GetValueKind() == JsonValueKind.Number
-        && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : null;
 
     /// <summary>Deals the next card with a fresh 60-second clock.</summary>
     public void DealCard()
@@ -187,15 +177,14 @@ public sealed partial class GameControllerSP : Component
     {
         var c = allCards[position];
         clue = Field(c, "hint");
-        Device.Log.Info("Card ID " + (c?["id"]?.ToJsonString() ?? ""));
-        var view = Device.Templates.Instantiate(card, canvas);
-        mycard = view?.GetComponent<ISoloCardView>();
-        if (mycard == null) Device.Log.Error($"The card template '{card}' is missing or has no card view.");
+        Device.Log.Info("Card ID " + CardCatalogue.IdText(c?["id"]));
+        mycard = Device.Templates.Instantiate(card, cardArea ?? canvas)?.GetComponent<CardSP>();
+        if (mycard == null) Device.Log.Error($"The card template '{card}' is missing or has no CardSP.");
         else
         {
-            var pack = content?.PackAt(PackIdOf(c));
-            mycard.Fill(Field(c, "zorblat"), Field(c, "answer"), clue, Field(c, "category"),
-                pack?.Title ?? "", pack?.Color ?? Color.White, pack?.Sprite);
+            mycard.SetPhrases(Field(c, "zorblat"), Field(c, "answer"), clue, Field(c, "category"));
+            var pack = PackAt(CardCatalogue.PackOf(c));
+            mycard.SetDeck(pack?.title ?? "", pack?.colorValue ?? Color.White, pack?.sprite);
         }
         allCards.RemoveAt(position);
         ShowCardCount();
@@ -204,8 +193,9 @@ public sealed partial class GameControllerSP : Component
     private static string Field(JsonNode? card, string name) =>
         card?[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
 
-    private static int PackIdOf(JsonNode? card) =>
-        NumberOf(card?["pack"]) is { } d ? (int)d : -1;
+    // The pack list holds pack i at index i.
+    private static Pack? PackAt(int? packId) =>
+        CardDataSingleton.CD?.packCollection?.packs is { } packs && packId is int i && i >= 0 && i < packs.Count ? packs[i] : null;
 
     private void ShowCardCount() => cardCountText.Content = allCards.Count.ToString(CultureInfo.InvariantCulture);
 
@@ -213,10 +203,10 @@ public sealed partial class GameControllerSP : Component
     public void AnimateAndDestroy()
     {
         answerSlotManager.RemoveAllTiles();
-        if (mycard is Component view)
+        if (mycard != null)
         {
             mycard.DiscardTheCard();
-            StartStep(RemoveLater(view.Owner, 2f));
+            StartStep(RemoveLater(mycard.Owner, 2f));
         }
         mycard = null;
     }

@@ -17,8 +17,12 @@ public class CardCatalogueTests
     [InlineData("""{"zorblat": "no pack"}""", false)]
     [InlineData("""[2]""", false)]
     [InlineData("""2""", false)]
-    public void A_card_belongs_to_pack_2_only_when_its_pack_is_the_number_2(string card, bool belongs) =>
-        Assert.Equal(belongs, CardCatalogue.BelongsToPack(JsonNode.Parse(card), 2));
+    public void A_card_belongs_to_pack_2_only_when_its_pack_is_the_number_2(string card, bool belongs)
+    {
+        var node = JsonNode.Parse(card);
+        Assert.Equal(belongs, CardCatalogue.BelongsToPack(node, 2));
+        Assert.Equal(belongs, CardCatalogue.PackOf(node) == 2);
+    }
 
     [Theory]
     [InlineData("true", true)]

@@ -2,8 +2,10 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Zorblat.Engine.Diagnostics;
 using Zorblat.Engine.Hosting;
+using Zorblat.Game.Content;
 using Zorblat.Game.Platform.Analytics;
 using Zorblat.Game.Solo;
+using Zorblat.Game.Tests.Platform;
 
 namespace Zorblat.Game.Tests.Solo;
 
@@ -15,7 +17,7 @@ public class AnalyticsTests
     [Fact]
     public void Solving_skipping_and_running_out_of_time_send_their_events_with_their_values()
     {
-        using var game = SoloGame.Start(TestContent.With(("A", 0), ("B", 0), ("C", 0), ("D", 0)), seed: 7);
+        using var game = SoloGame.Start(TestCatalogue.With(("A", 0), ("B", 0), ("C", 0), ("D", 0)), seed: 7);
         int solvedCard = game.Controller.cardID;
         game.Host.Advance(10f, 0.25f);
         float left = game.Controller.timePerRound;
@@ -32,6 +34,19 @@ public class AnalyticsTests
         Assert.Equal(skippedCard, (int)events[1]["values"]!["card_id"]!);
         Assert.Equal(1, (int)events[2]["values"]!["streak"]!);
         Assert.Equal(lastCard, (int)events[2]["values"]!["last_card_id"]!);
+    }
+
+    [Fact]
+    public async Task Events_are_posted_to_the_content_host_the_card_data_service_knows()
+    {
+        await using var server = await FixtureServer.StartAsync();
+        server.Serve("/analytics", "", status: 204);
+        using var game = SoloGame.Start(TestCatalogue.With(("A", 0), ("B", 0)), hosts: new ContentHosts(server.BaseAddress, FixtureServer.ClosedAddress()));
+        game.Host.Type(game.Controller.odgovor);
+
+        Assert.True(game.Host.Until(() => server.Hits("/analytics") == 1));
+        Assert.Single(Events(game));
+        Assert.False(game.Host.Capture.Contains(LogLevel.Warning, "Could not post"));
     }
 
     [Fact]

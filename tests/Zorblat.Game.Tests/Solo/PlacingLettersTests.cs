@@ -106,7 +106,7 @@ public class PlacingLettersTests
     [Fact]
     public void Typing_is_ignored_while_a_panel_is_open()
     {
-        using var game = SoloGame.Start(TestContent.With(("CAT", 0), ("DOG", 0)), store: s => s.SetInt(GameControllerSP.SKIPS, 0));
+        using var game = SoloGame.Start(TestCatalogue.With(("CAT", 0), ("DOG", 0)), store: s => s.SetInt(GameControllerSP.SKIPS, 0));
         using (game.Host.Enter()) game.Controller.DealCardOnSkipOrGuess(true);
         game.Host.Type("cat");
         Assert.Equal("___", game.AnswerText);

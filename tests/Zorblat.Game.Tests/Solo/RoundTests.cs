@@ -1,5 +1,7 @@
 using Zorblat.Engine.Diagnostics;
+using Zorblat.Game.Board;
 using Zorblat.Game.Solo;
+using Zorblat.Game.Tests.Content;
 
 namespace Zorblat.Game.Tests.Solo;
 
@@ -58,7 +60,7 @@ public class RoundTests
     [Fact]
     public void A_new_longest_streak_is_stored_only_when_it_beats_the_old_one()
     {
-        using var game = SoloGame.Start(TestContent.With(("A", 0), ("B", 0), ("C", 0), ("D", 0)), store: s => s.SetInt(GameControllerSP.STREAK, 2));
+        using var game = SoloGame.Start(TestCatalogue.With(("A", 0), ("B", 0), ("C", 0), ("D", 0)), store: s => s.SetInt(GameControllerSP.STREAK, 2));
         Assert.Equal("2", game.Controller.longestStreakText.Content);
         for (int i = 1; i <= 3; i++)
         {
@@ -87,9 +89,9 @@ public class RoundTests
             game.Controller.ShowTheClue();
             Assert.Equal(2, game.Stored(GameControllerSP.CLUES));
             Assert.Equal(1, game.Played("powerused"));
-            var card = (SoloCardView)game.Controller.mycard!;
-            Assert.True(card.frontClue.ActiveSelf);
-            Assert.Equal("hint of CAT", card.frontClueText.Content);
+            var card = game.Controller.mycard!;
+            Assert.True(card.frontClue!.ActiveSelf);
+            Assert.Equal("hint of CAT", card.frontClueText!.Content);
 
             game.Store(GameControllerSP.CLUES, 0);
             game.Controller.ShowTheClue();
@@ -103,7 +105,7 @@ public class RoundTests
     [InlineData(GameControllerSP.TIMES, "No Extra Time Left", "Would you like to watch a short video to earn a free Extra Time?")]
     public void An_empty_power_up_stops_the_clock_and_offers_a_video(string key, string title, string description)
     {
-        using var game = SoloGame.Start(TestContent.With(("CAT", 0), ("DOG", 0)), store: s => s.SetInt(key, 0));
+        using var game = SoloGame.Start(TestCatalogue.With(("CAT", 0), ("DOG", 0)), store: s => s.SetInt(key, 0));
         var answer = game.Controller.odgovor;
         using (game.Host.Enter())
         {
@@ -127,9 +129,9 @@ public class RoundTests
     {
         for (int seed = 1; seed <= 25; seed++)
         {
-            using var two = SoloGame.Start(TestContent.With(("FIRST", 0), ("LAST", 0)), seed: seed);
+            using var two = SoloGame.Start(TestCatalogue.With(("FIRST", 0), ("LAST", 0)), seed: seed);
             Assert.Equal("FIRST", two.Controller.odgovor);
-            using var three = SoloGame.Start(TestContent.With(("ONE", 0), ("TWO", 0), ("THREE", 0)), seed: seed);
+            using var three = SoloGame.Start(TestCatalogue.With(("ONE", 0), ("TWO", 0), ("THREE", 0)), seed: seed);
             Assert.NotEqual("THREE", three.Controller.odgovor);
         }
     }
@@ -137,9 +139,9 @@ public class RoundTests
     [Fact]
     public void The_deck_follows_the_selection_order_and_skips_cards_of_other_or_string_packs()
     {
-        var content = TestContent.With(("ZERO", 0), ("TWO", 2), ("FIVE", 5), ("OTHER", 1));
-        content.Catalogue!["cards"]![2]!["pack"] = "5";
-        using var game = SoloGame.Start(content, decks: "25");
+        var catalogue = TestCatalogue.With(("ZERO", 0), ("TWO", 2), ("FIVE", 5), ("OTHER", 1));
+        catalogue.Json["cards"]![2]!["pack"] = "5";
+        using var game = SoloGame.Start(catalogue, decks: "25");
         Assert.Equal(["TWO"], game.Controller.filteredCards.Select(c => (string)c!["answer"]!));
         Assert.Equal("TWO", game.Controller.odgovor);
     }
@@ -147,7 +149,7 @@ public class RoundTests
     [Fact]
     public void Play_again_keeps_the_remaining_cards_and_starts_the_streak_from_zero()
     {
-        using var game = SoloGame.Start(TestContent.With(("A", 0), ("B", 0), ("C", 0), ("D", 0)));
+        using var game = SoloGame.Start(TestCatalogue.With(("A", 0), ("B", 0), ("C", 0), ("D", 0)));
         game.Host.Type(game.Controller.odgovor);
         Assert.Equal(1, game.Controller.currentStreak);
         game.Host.Advance(61f, 0.25f);
@@ -164,13 +166,42 @@ public class RoundTests
     }
 
     [Fact]
-    public void Leaving_after_game_over_loads_the_start_scene()
+    public void Leaving_after_game_over_returns_to_a_start_scene_that_the_card_data_service_is_bound_to()
     {
         using var game = SoloGame.Start("CAT");
+        var firstStart = game.StartScene.Data;
         game.Host.Advance(61f, 0.25f);
         game.ClickOn(game.Panel!.cancel.Owner);
         Assert.True(game.Host.Capture.Contains(LogLevel.Info, "User wants to exit the single player game"));
         Assert.Equal(0, game.Host.Device.Scenes.ActiveSceneIndex);
+
+        var cd = TestStartScene.CDOf(game.Host);
+        Assert.NotSame(firstStart, game.StartScene.Data);
+        Assert.Same(game.StartScene.Data, cd.sceneData);
+        Assert.NotNull(cd.jsonNode);
+        Assert.Equal("Deck 9", cd.packCollection!.packs[9].title);
+    }
+
+    [Fact]
+    public void The_dealt_card_is_the_single_player_card_showing_the_catalogue_and_its_deck_and_flies_off_when_solved()
+    {
+        using var game = SoloGame.Start(TestCatalogue.With(("CAT", 2), ("DOG", 2)), decks: "2");
+        var card = game.Controller.mycard!;
+        Assert.IsType<CardSP>(card);
+        Assert.Equal(("Z CAT", "CAT", "hint of CAT", "Cat"), (card.frontText!.Content, card.answerText!.Content, card.hintText!.Content, card.categoryName!.Content));
+        Assert.Equal("Deck 2", card.packName!.Content);
+        Assert.Equal(TestCatalogue.DeckColour, card.packName.Color);
+        Assert.Equal(TestCatalogue.DeckColour, card.lineImage!.Color);
+        Assert.True(card.front!.ActiveSelf && !card.back!.ActiveSelf && !card.frontClue!.ActiveSelf);
+
+        game.Host.Type("cat");
+        Assert.NotSame(card, game.Controller.mycard);
+        game.Host.Advance(1.05f, 0.05f);
+        Assert.InRange(System.Numerics.Vector3.Distance(CardView.DiscardPoint, card.Transform.Position), 0f, 0.01f);
+        Assert.False(card.Owner.IsDestroyed);
+        game.Host.Advance(1f, 0.05f);
+        Assert.True(card.Owner.IsDestroyed);
+        Assert.False(game.Host.Capture.Contains(LogLevel.Warning, "MoveObject"));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class VideoRefillTests
 {
     private static SoloGame OfferClues()
     {
-        var game = SoloGame.Start(TestContent.With(("CAT", 0), ("DOG", 0)), store: s => s.SetInt(GameControllerSP.CLUES, 0));
+        var game = SoloGame.Start(TestCatalogue.With(("CAT", 0), ("DOG", 0)), store: s => s.SetInt(GameControllerSP.CLUES, 0));
         game.ClickOn(game.Host.Device.Scenes.Find("ClueButton")!);
         Assert.NotNull(game.Panel);
         return game;
@@ -79,7 +79,7 @@ public class VideoRefillTests
     [Fact]
     public void Without_a_started_service_the_offer_cannot_be_accepted()
     {
-        using var game = SoloGame.Start(TestContent.With(("CAT", 0)), store: s => s.SetInt(GameControllerSP.SKIPS, 0));
+        using var game = SoloGame.Start(TestCatalogue.With(("CAT", 0)), store: s => s.SetInt(GameControllerSP.SKIPS, 0));
         using (game.Host.Enter())
         {
             var idle = new HouseVideoService(game.Host.Device);

@@ -46,6 +46,10 @@ public sealed class AnalyticsService : IAnalytics
     /// <summary>Base address of the server (for example http://127.0.0.1:5000); null posts nothing.</summary>
     public Uri? ServerBaseUrl { get; set; }
 
+    /// <summary>A host address as a server base address: an absolute http or https address, otherwise null.</summary>
+    public static Uri? ServerAt(string? host) =>
+        Uri.TryCreate(host, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? uri : null;
+
     public void CustomEvent(string name, IReadOnlyDictionary<string, object> values)
     {
         var line = ToJson(name, values).ToJsonString();
