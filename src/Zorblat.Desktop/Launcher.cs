@@ -2,6 +2,8 @@ using Zorblat.Engine.Core;
 using Zorblat.Engine.Desktop;
 using Zorblat.Engine.Desktop.Gallery;
 using Zorblat.Engine.Diagnostics;
+using Zorblat.Game.Platform.Rooms;
+using Zorblat.Game.Scenes;
 
 namespace Zorblat.Desktop;
 
@@ -11,7 +13,8 @@ public static class Launcher
     /// <summary>Build index of the gallery; the game's own scenes use the low indices.</summary>
     public const int GalleryBuildIndex = 100;
 
-    private const int StartSceneIndex = 0;
+    /// <summary>Build index of the board demo (cards, piles, a toast and a dialog).</summary>
+    public const int BoardDemoBuildIndex = 101;
 
     public static int Run(LaunchOptions options)
     {
@@ -33,11 +36,11 @@ public static class Launcher
 
         var device = new Device(new DeviceOptions { DataDirectory = dataDir, LogSinks = [new ConsoleLogSink(), fileLog] });
         device.Log.Info($"Zorblat starting; data in {dataDir}; {serverChoice}.");
-        // The embedded server starts here once Zorblat.Server offers its in-process start.
+        var server = GameServer.ResolveAsync(serverChoice, device.Log).GetAwaiter().GetResult();
         int code;
         try
         {
-            code = options.Headless ? HeadlessLoop.Run(device, () => LoadFirstScene(device, options.Gallery)) : RunWindow(device, options);
+            code = options.Headless ? HeadlessLoop.Run(device, () => LoadFirstScene(device, options, server)) : RunWindow(device, options, server);
         }
         catch (Exception e)
         {
@@ -45,10 +48,11 @@ public static class Launcher
             code = 1;
         }
         using (device.Enter()) device.Store.Save();
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return code;
     }
 
-    private static int RunWindow(Device device, LaunchOptions options)
+    private static int RunWindow(Device device, LaunchOptions options, GameServer server)
     {
         DesktopHost host;
         try
@@ -67,17 +71,23 @@ public static class Launcher
         using (host)
         {
             using var signals = new StopSignals(host.RequestClose);
-            LoadFirstScene(device, options.Gallery);
+            LoadFirstScene(device, options, server);
             return host.Run();
         }
     }
 
-    /// <summary>The gallery when asked for, and until the game registers its start scene.</summary>
-    private static void LoadFirstScene(Device device, bool gallery)
+    /// <summary>Registers every scene and opens the start scene, or the gallery or another named scene when asked for.</summary>
+    private static void LoadFirstScene(Device device, LaunchOptions options, GameServer server)
     {
         using var scope = device.Enter();
+        RoomServiceSettings.Current = new RoomServiceSettings { ServerUrl = server.BaseUrl, UdpPort = server.UdpPort };
         GalleryScene.Register(device, GalleryBuildIndex);
-        device.Scenes.LoadSceneNow(gallery || !device.Scenes.HasScene(StartSceneIndex) ? GalleryBuildIndex : StartSceneIndex);
+        device.Scenes.Register(BoardDemoBuildIndex, BoardDemoScene.Name, BoardDemoScene.BuildWithFeedback);
+        SoloScene.Register(device);
+        StartScene.Register(device);
+        if (options.Scene is { } name) device.Scenes.LoadScene(name);
+        else device.Scenes.LoadScene(options.Gallery ? GalleryBuildIndex : StartScene.BUILD_INDEX);
+        device.Scenes.ApplyPendingLoadNow();
     }
 
     private static int Fail(string message)

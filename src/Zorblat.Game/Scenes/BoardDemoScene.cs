@@ -18,10 +18,16 @@ public static class BoardDemoScene
     private static readonly Color TeamB = Color.FromBytes(253, 203, 110);
 
     /// <summary>Builds the board into the current device's active scene.</summary>
-    public static void Build()
+    public static void Build() => Build(withFeedback: false);
+
+    /// <summary>The board with a toast and a dialog showing over it.</summary>
+    public static void BuildWithFeedback() => Build(withFeedback: true);
+
+    private static void Build(bool withFeedback)
     {
         var device = Device.Current;
         if (!device.Templates.Has(BoardTemplates.CardName)) BoardTemplates.Register(device.Templates);
+        if (!device.Templates.Has("ScalingToast")) FeedbackTemplates.Register(device.Templates);
 
         var root = new SceneObject("BoardCanvas");
         var canvas = root.AddComponent<Canvas>();
@@ -68,6 +74,7 @@ public static class BoardDemoScene
         ddm.AllObjects = [Settings(flipped), Settings(onPile), Settings(dealt)];
         pileA.SetMultiObject("ShowPile1");
         pileB.SetMultiObject("ShowPile2");
+        if (withFeedback) ddmObject.AddComponent<BoardDemoFeedback>();
     }
 
     private static PanelSettings Pile(Device device, SceneObject parent, string id, string title, Color colour, Vector2 at)

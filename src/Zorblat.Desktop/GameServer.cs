@@ -1,0 +1,71 @@
+using Zorblat.Engine.Diagnostics;
+using Zorblat.Server;
+
+namespace Zorblat.Desktop;
+
+/// <summary>The server the game talks to: its HTTP base address and UDP port, and the in-process server when this window runs one.</summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private GameServer(Uri baseUrl, int udpPort, RunningServer? owned)
+    {
+        BaseUrl = baseUrl;
+        UdpPort = udpPort;
+        Owned = owned;
+    }
+
+    public Uri BaseUrl { get; }
+    public int UdpPort { get; }
+
+    /// <summary>The server this process started, or null when it uses another one.</summary>
+    public RunningServer? Owned { get; }
+
+    /// <summary>
+    /// A remote server when one was given; otherwise starts the embedded server on the default ports,
+    /// or, when another window on this machine already runs it there, uses that one.
+    /// </summary>
+    public static async Task<GameServer> ResolveAsync(ServerChoice choice, Log log)
+    {
+        if (choice.Remote is { } remote)
+        {
+            var http = remote.Scheme switch { "ws" => "http", "wss" => "https", _ => remote.Scheme };
+            var baseUrl = new UriBuilder(remote) { Scheme = http, Port = remote.IsDefaultPort ? -1 : remote.Port }.Uri;
+            return new GameServer(baseUrl, ServerSettings.DefaultUdpPort, null);
+        }
+        try
+        {
+            var server = await RunningServer.StartAsync(bindAddress: choice.ListenOnLan ? "0.0.0.0" : "127.0.0.1");
+            log.Info($"Embedded server listening on port {server.BaseUrl.Port} (UDP {server.UdpPort}){(choice.ListenOnLan ? " for the local network" : "")}.");
+            var local = new Uri($"http://127.0.0.1:{server.BaseUrl.Port}/");
+            return new GameServer(local, server.UdpPort, server);
+        }
+        catch (IOException e)
+        {
+            var local = new Uri($"http://127.0.0.1:{ServerSettings.DefaultHttpPort}/");
+            if (await AnswersAsync(local))
+            {
+                log.Info($"Another window already runs the server on this machine; using {local}.");
+                return new GameServer(local, ServerSettings.DefaultUdpPort, null);
+            }
+            log.Error($"The embedded server could not start ({e.Message}) and nothing answers on {local}; online play will not connect.");
+            return new GameServer(local, ServerSettings.DefaultUdpPort, null);
+        }
+    }
+
+    private static async Task<bool> AnswersAsync(Uri baseUrl)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+            return (await http.GetStringAsync(new Uri(baseUrl, "health"))).Trim() == "ok";
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Owned != null) await Owned.DisposeAsync();
+    }
+}
