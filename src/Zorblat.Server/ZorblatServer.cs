@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Zorblat.Rooms.Server;
+using Zorblat.Server.Analytics;
 using Zorblat.Server.Content;
 using Zorblat.Server.Monitoring;
 using Zorblat.Server.Rooms;
@@ -38,6 +39,7 @@ public static class ZorblatServer
         app.MapMonitoring();
         app.MapRoomService();
         app.MapContentHost();
+        app.MapAnalytics();
         return app;
     }
 }

@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Zorblat.Game.Solo;
+
+public sealed partial class GameControllerSP
+{
+    /// <summary>Next card: true spends a skip (or offers a refill), false counts a solved card.</summary>
+    public void DealCardOnSkipOrGuess(bool isSkip)
+    {
+        if (isSkip) Skip();
+        else Solved();
+    }
+
+    private void Solved()
+    {
+        currentStreak++;
+        currentStreakText.Content = currentStreak.ToString(CultureInfo.InvariantCulture);
+        if (Store.GetInt(STREAK, 0) < currentStreak)
+        {
+            Store.SetInt(STREAK, currentStreak);
+            Store.Save();
+            longestStreakText.Content = currentStreak.ToString(CultureInfo.InvariantCulture);
+        }
+        analytics?.CustomEvent("completion_stat", new Dictionary<string, object> { ["time_to_solve"] = timePerRound, ["card_id"] = cardID });
+        ResetCountDownSound();
+        timePerRound = ROUND_SECONDS;
+        AnimateAndDestroy();
+        DealCard();
+    }
+
+    private void Skip()
+    {
+        if (Store.GetInt(SKIPS, DEFAULT_POWER_UPS) <= 0)
+        {
+            ShowInfoPanel("No Skips Left", "Would you like to watch a short video to earn a free Skip?", "skip");
+            return;
+        }
+        // The event names the card that was skipped, not the one dealt in its place.
+        int skipped = cardID;
+        powerUsedSound?.Play();
+        AnimateAndDestroy();
+        DealCard();
+        Spend(SKIPS);
+        analytics?.CustomEvent("skip_stats", new Dictionary<string, object> { ["card_id"] = skipped });
+        ResetCountDownSound();
+    }
+
+    /// <summary>Shows the current card's hint on its front; a card's clue is paid for once.</summary>
+    public void ShowTheClue()
+    {
+        if (Store.GetInt(CLUES, DEFAULT_POWER_UPS) <= 0)
+        {
+            ShowInfoPanel("No Clues Left", "Would you like to watch a short video to earn a free Clue?", "clue");
+            return;
+        }
+        if (clueUsed) return;
+        Spend(CLUES);
+        mycard?.ShowTheFrontClue(clue);
+        clueUsed = true;
+        powerUsedSound?.Play();
+    }
+
+    /// <summary>Adds 60 seconds to the clock and stops the final-seconds ticking.</summary>
+    public void AddExtraTime()
+    {
+        if (Store.GetInt(TIMES, DEFAULT_POWER_UPS) <= 0)
+        {
+            ShowInfoPanel("No Extra Time Left", "Would you like to watch a short video to earn a free Extra Time?", "time");
+            return;
+        }
+        Spend(TIMES);
+        timePerRound += ROUND_SECONDS;
+        ResetCountDownSound();
+        powerUsedSound?.Play();
+    }
+
+    /// <summary>Saves the store and shows the three stocks as "x" and the number.</summary>
+    public void UpdatePowerUpCounts()
+    {
+        Store.Save();
+        skipsCountText.Content = "x" + Store.GetInt(SKIPS, DEFAULT_POWER_UPS).ToString(CultureInfo.InvariantCulture);
+        cluesCountText.Content = "x" + Store.GetInt(CLUES, DEFAULT_POWER_UPS).ToString(CultureInfo.InvariantCulture);
+        ETCountText.Content = "x" + Store.GetInt(TIMES, DEFAULT_POWER_UPS).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Spend(string key) => Add(key, -1);
+
+    private void Add(string key, int change)
+    {
+        Store.SetInt(key, Store.GetInt(key, DEFAULT_POWER_UPS) + change);
+        UpdatePowerUpCounts();
+    }
+}

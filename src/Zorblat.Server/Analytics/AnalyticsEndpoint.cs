@@ -1,0 +1,76 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Zorblat.Server.Analytics;
+
+/// <summary>POST /analytics: each posted event, a JSON object with an "event" name, becomes one line of a file.</summary>
+public static class AnalyticsEndpoint
+{
+    /// <summary>Configuration key of the folder the events file lives in; empty means "analytics" next to the binary.</summary>
+    public const string FOLDER_KEY = "Analytics:Folder";
+
+    /// <summary>Name of the file events are appended to.</summary>
+    public const string FILE_NAME = "events.jsonl";
+
+    /// <summary>Largest accepted body in bytes.</summary>
+    public const int MAX_BODY_BYTES = 8 * 1024;
+
+    /// <summary>Longest accepted event name.</summary>
+    public const int MAX_NAME_LENGTH = 64;
+
+    private static readonly SemaphoreSlim writing = new(1, 1);
+
+    /// <summary>Maps POST /analytics: 204 when stored, 400 for anything but an object with an event name, 413 when too large.</summary>
+    public static WebApplication MapAnalytics(this WebApplication app)
+    {
+        var configured = app.Configuration[FOLDER_KEY];
+        var folder = Path.GetFullPath(string.IsNullOrWhiteSpace(configured) ? Path.Combine(AppContext.BaseDirectory, "analytics") : configured);
+        var file = Path.Combine(folder, FILE_NAME);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(AnalyticsEndpoint));
+        app.MapPost("/analytics", (HttpRequest request, CancellationToken cancel) => Store(request, file, log, cancel));
+        return app;
+    }
+
+    private static async Task<IResult> Store(HttpRequest request, string file, ILogger log, CancellationToken cancel)
+    {
+        if (request.ContentLength > MAX_BODY_BYTES) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+        var body = await ReadBounded(request.Body, cancel);
+        if (body == null) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+
+        JsonNode? node;
+        try { node = JsonNode.Parse(body); }
+        catch (JsonException) { return Results.BadRequest(new { error = "The body is not JSON." }); }
+        if (node is not JsonObject obj || obj["event"] is not JsonValue name || !name.TryGetValue<string>(out var eventName)
+            || eventName.Length is 0 or > MAX_NAME_LENGTH)
+            return Results.BadRequest(new { error = "Send a JSON object with an \"event\" name." });
+
+        // Written back compactly, so one event is always exactly one line.
+        var line = obj.ToJsonString() + "\n";
+        await writing.WaitAsync(cancel);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            await File.AppendAllTextAsync(file, line, cancel);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogError("Cannot store an analytics event in {File}: {Error}", file, e.Message);
+            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+        }
+        finally { writing.Release(); }
+        return Results.NoContent();
+    }
+
+    private static async Task<string?> ReadBounded(Stream body, CancellationToken cancel)
+    {
+        var buffer = new byte[MAX_BODY_BYTES + 1];
+        int total = 0, read;
+        while ((read = await body.ReadAsync(buffer.AsMemory(total), cancel)) > 0)
+        {
+            total += read;
+            if (total > MAX_BODY_BYTES) return null;
+        }
+        return Encoding.UTF8.GetString(buffer, 0, total);
+    }
+}
