@@ -37,7 +37,7 @@ public static class DeckPickerBuilder
         var family = BuildFamilyToggle(panel);
         var host = Button("HostButton", panel, 420, -298, 280, 68, "Host Game", size: 28);
         host.Interactable = false;
-        var hostLabel = host.Owner.GetComponentInChildren<Text>()!;
+        var hostLabel = host.Owner.GetComponentInChildren<Text>(includeInactive: true)!;
         return new Parts(panel, controller, rows, big, decks, cards, family, host, hostLabel, back);
     }
 
