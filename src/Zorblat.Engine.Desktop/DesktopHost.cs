@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Zorblat.Engine.Core;
+using Zorblat.Engine.Desktop.Audio;
+using Zorblat.Engine.Desktop.Input;
+using Zorblat.Engine.Desktop.Platform;
+using Zorblat.Engine.Desktop.Rendering;
+using Zorblat.Engine.Desktop.Typography;
+
+namespace Zorblat.Engine.Desktop;
+
+/// <summary>
+/// Runs a device in a native window: the real frame delta at the device's target frame rate,
+/// input from mouse and keyboard, the draw order drawn back to front, sound through the audio
+/// device, minimise and restore reported as pause and return. Open it before building the first
+/// scene, so that text is laid out with the window's font.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const float MaxFrameSeconds = 1f / 3f;
+    private const int MinimisedFrameRate = 10;
+    private const string HeadlessHint = "Start with --headless to run without a window.";
+
+    private readonly Device device;
+    private readonly DesktopOptions options;
+    private readonly FontSet fonts;
+    private readonly Renderer renderer;
+    private readonly RaylibAudio audio;
+    private readonly InputPump input = new();
+    private int appliedFrameRate = int.MinValue;
+    private bool keepAwakeNoted;
+    private volatile bool closeRequested;
+    private bool disposed;
+
+    private DesktopHost(Device device, DesktopOptions options)
+    {
+        this.device = device;
+        this.options = options;
+        fonts = FontSet.Load();
+        renderer = new Renderer(fonts);
+        audio = new RaylibAudio(device.Log);
+        device.TextMetrics = fonts;
+        device.Audio = audio;
+        device.Shell = new DesktopShell(device.Log);
+        UpdateScreenSize();
+    }
+
+    /// <summary>
+    /// Opens the window and installs the window's font metrics, audio and link opener on the device.
+    /// Throws <see cref="DisplayUnavailableException"/> when there is no display to open it on.
+    /// </summary>
+    public static DesktopHost Open(Device device, DesktopOptions? options = null)
+    {
+        options ??= new DesktopOptions();
+        if (DisplayProbe.Problem() is { } problem) throw new DisplayUnavailableException($"{problem} {HeadlessHint}");
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new DisplayUnavailableException($"The window library could not be loaded ({e.Message}). {HeadlessHint}");
+        }
+        if (!Raylib.IsWindowReady())
+            throw new DisplayUnavailableException($"The window could not be opened on this display. {HeadlessHint}");
+        Raylib.SetWindowMinSize(480, 270);
+        // Escape belongs to the game, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try { return new DesktopHost(device, options); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>Asks the loop to end after the current frame; safe from any thread (Ctrl+C).</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Runs frames until the window is closed (or the screenshot is taken); returns the process exit code.</summary>
+    public int Run()
+    {
+        var order = device.EventSystem.DrawOrder;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        while (!closeRequested && !Raylib.WindowShouldClose())
+        {
+            UpdateWindowState();
+            input.Feed(device.Input, device.ScreenSize.Y);
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Min(now - last, MaxFrameSeconds);
+            last = now;
+            try { device.RunFrame(dt); }
+            catch (Exception e) { device.Log.Error($"A frame failed: {e}"); }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(0, 0, 0, 255));
+            using (device.Enter())
+            {
+                order.Build(device);
+                renderer.Draw(device, order);
+            }
+            frames++;
+            if (options.ScreenshotPath is { } path && frames >= options.ScreenshotFrames)
+            {
+                int code = SaveScreenshot(path);
+                Raylib.EndDrawing();
+                return code;
+            }
+            Raylib.EndDrawing();
+        }
+        return 0;
+    }
+
+    private void UpdateWindowState()
+    {
+        UpdateScreenSize();
+        device.SetPaused(Raylib.IsWindowMinimized());
+        device.SetFocus(Raylib.IsWindowFocused());
+        int rate = device.IsPaused ? MinimisedFrameRate : Math.Max(0, device.Time.TargetFrameRate);
+        if (rate != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(rate);
+            appliedFrameRate = rate;
+        }
+        if (device.KeepAwake && !keepAwakeNoted)
+        {
+            // The window library offers no portable way to hold off the screensaver.
+            keepAwakeNoted = true;
+            device.Log.Info("Keep-awake was asked for; this window cannot stop the screensaver, so it may still start.");
+        }
+    }
+
+    private void UpdateScreenSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0) device.ScreenSize = new Vector2(w, h);
+    }
+
+    private int SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full))
+            {
+                device.Log.Info($"Screenshot saved to {full}");
+                return 0;
+            }
+            device.Log.Error($"The screenshot could not be written to {full}.");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            device.Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+            return 1;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        renderer.Dispose();
+        fonts.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

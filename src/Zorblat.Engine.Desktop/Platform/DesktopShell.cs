@@ -1,0 +1,31 @@
+using System.Diagnostics;
+using Zorblat.Engine.Core;
+using Zorblat.Engine.Diagnostics;
+
+namespace Zorblat.Engine.Desktop.Platform;
+
+/// <summary>Opens http and https links in the user's browser; the address is passed as one argument, never through a shell.</summary>
+public sealed class DesktopShell(Log log) : IShell
+{
+    public void OpenUrl(string url)
+    {
+        if (!LinkPolicy.IsAllowed(url)) { log.Warning($"Refused to open a link that is not http or https: {url}"); return; }
+        try
+        {
+            using var process = Process.Start(StartInfo(url));
+            log.Info($"Open link {url}");
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Could not open the link {url}: {e.Message}");
+        }
+    }
+
+    private static ProcessStartInfo StartInfo(string url)
+    {
+        if (OperatingSystem.IsWindows()) return new ProcessStartInfo(url) { UseShellExecute = true };
+        var info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        info.ArgumentList.Add(url);
+        return info;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Runtime.InteropServices;
+
+namespace Zorblat.Engine.Desktop.Platform;
+
+/// <summary>
+/// Checks before the window opens that it can: the bundled window library speaks X11 only, and it
+/// does not survive a display it cannot open, so the check must come first.
+/// </summary>
+internal static partial class DisplayProbe
+{
+    /// <summary>Null when a window can be opened, else why not (for the user).</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No display is available (DISPLAY and WAYLAND_DISPLAY are not set)."
+                : "No X display is available (DISPLAY is not set; the window needs X11 or XWayland).";
+        }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "OpenGL is not installed (libGL.so.1 is missing; install libgl1 and libgl1-mesa-dri).";
+        NativeLibrary.Free(gl);
+        try
+        {
+            var handle = XOpenDisplay(null);
+            if (handle == IntPtr.Zero) return $"The X display '{display}' could not be opened.";
+            XCloseDisplay(handle);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "The X11 client library is not installed (libX11.so.6 is missing; install libx11-6).";
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

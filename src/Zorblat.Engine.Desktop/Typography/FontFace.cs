@@ -1,0 +1,80 @@
+using Raylib_cs;
+
+namespace Zorblat.Engine.Desktop.Typography;
+
+/// <summary>
+/// One typeface rasterised at a few base sizes; drawing picks the atlas nearest above the pixel
+/// size so text stays sharp from small labels to big titles. Advances come from the largest atlas
+/// and are kept in managed memory, so measuring needs no GPU and matches drawing exactly.
+/// </summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    private static readonly int[] BaseSizes = [16, 32, 64, 128];
+
+    private readonly Font[] atlases;
+    private readonly Dictionary<int, int>[] glyphIndex;
+    private readonly Dictionary<int, float> advances = [];
+    private readonly float fallbackAdvance;
+
+    public FontFace(byte[] ttf, int[] codepoints)
+    {
+        atlases = new Font[BaseSizes.Length];
+        glyphIndex = new Dictionary<int, int>[BaseSizes.Length];
+        for (int i = 0; i < BaseSizes.Length; i++)
+        {
+            var font = Raylib.LoadFontFromMemory(".ttf", ttf, BaseSizes[i], codepoints, codepoints.Length);
+            if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new InvalidOperationException("The bundled font could not be loaded.");
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            atlases[i] = font;
+            var map = new Dictionary<int, int>(font.GlyphCount);
+            for (int g = 0; g < font.GlyphCount; g++) map[font.Glyphs[g].Value] = g;
+            glyphIndex[i] = map;
+        }
+        var largest = atlases[^1];
+        for (int g = 0; g < largest.GlyphCount; g++)
+        {
+            var info = largest.Glyphs[g];
+            float adv = info.AdvanceX != 0 ? info.AdvanceX : largest.Recs[g].Width;
+            advances[info.Value] = adv / largest.BaseSize;
+        }
+        fallbackAdvance = advances.TryGetValue('?', out var q) ? q : 0.5f;
+        // The foot of 'x' sits on the baseline.
+        int x = Glyph(atlases.Length - 1, 'x');
+        BaselineShare = x >= 0 ? (largest.Glyphs[x].OffsetY + largest.Recs[x].Height) / (float)largest.BaseSize : 0.8f;
+    }
+
+    /// <summary>Distance from the top of a line's glyph box to its baseline, as a share of the font size.</summary>
+    public float BaselineShare { get; }
+
+    /// <summary>Advance of a codepoint as a share of the font size.</summary>
+    public float Advance(int codepoint)
+    {
+        if (IsZeroWidth(codepoint)) return 0;
+        return advances.TryGetValue(codepoint, out var a) ? a : fallbackAdvance;
+    }
+
+    /// <summary>The atlas to draw text of <paramref name="pixelSize"/> from.</summary>
+    public int AtlasFor(float pixelSize)
+    {
+        for (int i = 0; i < BaseSizes.Length; i++)
+            if (BaseSizes[i] * 1.1f >= pixelSize) return i;
+        return BaseSizes.Length - 1;
+    }
+
+    public ref readonly Font Atlas(int atlas) => ref atlases[atlas];
+
+    /// <summary>Index of the glyph in the atlas, the '?' glyph for a missing codepoint, −1 for none.</summary>
+    public int Glyph(int atlas, int codepoint)
+    {
+        if (glyphIndex[atlas].TryGetValue(codepoint, out var g)) return g;
+        return glyphIndex[atlas].TryGetValue('?', out g) ? g : -1;
+    }
+
+    public static bool IsZeroWidth(int cp) => cp is 0x200B or 0x200C or 0x200D or 0xFEFF;
+
+    public void Dispose()
+    {
+        foreach (var f in atlases) if (f.Texture.Id != 0) Raylib.UnloadFont(f);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Reflection;
+using Zorblat.Engine.UI;
+
+namespace Zorblat.Engine.Desktop.Typography;
+
+/// <summary>
+/// The bundled regular and bold faces (DejaVu Sans; licence in Fonts/LICENSE). Installed as the
+/// device's <see cref="ITextMetrics"/> so that layout measures with the font that draws it.
+/// </summary>
+public sealed class FontSet : ITextMetrics, IDisposable
+{
+    private FontSet(FontFace regular, FontFace bold)
+    {
+        Regular = regular;
+        Bold = bold;
+    }
+
+    internal FontFace Regular { get; }
+    internal FontFace Bold { get; }
+
+    internal FontFace Face(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>Loads both faces; needs an open window (the atlases live on the GPU).</summary>
+    public static FontSet Load()
+    {
+        var codepoints = Codepoints();
+        var regular = new FontFace(ReadResource("Fonts.DejaVuSans.ttf"), codepoints);
+        try { return new FontSet(regular, new FontFace(ReadResource("Fonts.DejaVuSans-Bold.ttf"), codepoints)); }
+        catch { regular.Dispose(); throw; }
+    }
+
+    public float Measure(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        var face = Face(bold);
+        float width = 0;
+        for (int i = 0; i < text.Length; i++) width += face.Advance(NextCodepoint(text, ref i));
+        return width * size;
+    }
+
+    /// <summary>Reads the codepoint at <paramref name="i"/>, moving past a surrogate pair.</summary>
+    internal static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(c, text[i]);
+        }
+        return c;
+    }
+
+    // Latin scripts, typographic punctuation and the few symbols the game's texts use.
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 0x180; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2717, 0x25B6, 0x25C0, 0x2665, 0x266A]);
+        return list.ToArray();
+    }
+
+    private static byte[] ReadResource(string name)
+    {
+        using var s = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
+            ?? throw new InvalidOperationException($"The font resource {name} is missing from the build.");
+        using var m = new MemoryStream();
+        s.CopyTo(m);
+        return m.ToArray();
+    }
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        Bold.Dispose();
+    }
+}
