@@ -27,6 +27,12 @@ public static class StartScene
     /// <summary>Name of the team-game scene; "GameScene" loads it by name.</summary>
     public const string TEAM_GAME_NAME = "GameScene";
 
+    /// <summary>
+    /// Screenshot hook: the screen the start scene opens on ("main", "lobby" or "decks"; decks opens with the first and
+    /// fourth deck on). Hosts set it from the command line; the game itself always opens on "main".
+    /// </summary>
+    public static string FirstScreen { get; set; } = "main";
+
     /// <summary>Registers the start scene, its templates, and placeholders for game scenes this build lacks.</summary>
     public static void Register(Device device)
     {
@@ -146,8 +152,23 @@ public static class StartScene
         room.Start.OnClick.AddSceneListener(roomController.StartGameOnClick);
         room.Back.OnClick.AddSceneListener(roomController.BackOnClick);
 
+        OpenFirstScreen(main.Panel, lobby.Panel, decks);
         var snow = SnowLayer.Build(() => CardDataSingleton.CD?.snow ?? false, canvas);
         canvas.AddComponent(new CatalogueWatcher { decks = decks.Controller, snow = snow.GetComponent<ParticleController>() });
+    }
+
+    private static void OpenFirstScreen(SceneObject main, SceneObject lobby, DeckPickerBuilder.Parts decks)
+    {
+        if (FirstScreen is not ("lobby" or "decks")) return;
+        main.SetActive(false);
+        if (FirstScreen == "lobby")
+        {
+            lobby.SetActive(true);
+            return;
+        }
+        foreach (var row in decks.Rows.Where(r => r.packID is 0 or 3))
+            if (row.Owner.GetComponentInChildren<Content.DeckPicker.ToggleController>(includeInactive: true) is { } toggle) toggle.isOn = true;
+        decks.Panel.SetActive(true);
     }
 
     private static void StartCardData(Uri site)
