@@ -85,9 +85,9 @@ public static class Launcher
         device.Scenes.Register(BoardDemoBuildIndex, BoardDemoScene.Name, BoardDemoScene.BuildWithFeedback);
         SoloScene.Register(device);
         StartScene.Register(device);
-        if (options.Scene is { } name) device.Scenes.LoadScene(name);
-        else device.Scenes.LoadScene(options.Gallery ? GalleryBuildIndex : StartScene.BUILD_INDEX);
-        device.Scenes.ApplyPendingLoadNow();
+        if (options.StartScreen is { } screen) StartScene.FirstScreen = screen;
+        if (options.Scene is { } name) device.Scenes.LoadSceneNow(name);
+        else device.Scenes.LoadSceneNow(options.Gallery ? GalleryBuildIndex : StartScene.BUILD_INDEX);
     }
 
     private static int Fail(string message)

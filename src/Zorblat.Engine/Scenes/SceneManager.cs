@@ -63,6 +63,13 @@ public sealed class SceneManager
         ApplyPendingLoad();
     }
 
+    /// <summary>Builds a scene by name at once; an unknown name is logged and nothing loads.</summary>
+    public void LoadSceneNow(string name)
+    {
+        LoadScene(name);
+        ApplyPendingLoad();
+    }
+
     // ---- object registry ----
 
     internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }

@@ -6,7 +6,7 @@ namespace Zorblat.Game.Scenes;
 public sealed class SoloSceneSettings
 {
     /// <summary>The room service to leave on entering; null when the game has none.</summary>
-    public Func<RoomClient?> RoomService { get; init; } = () => null;
+    public Func<RoomClient?> RoomService { get; init; } = () => Platform.Rooms.RoomService.Current.Client;
 
     /// <summary>The app's identifier with the rewarded-video service.</summary>
     public string VideoAppId { get; init; } = "zorblat-desktop";
