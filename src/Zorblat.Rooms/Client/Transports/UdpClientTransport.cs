@@ -58,6 +58,7 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
     {
         if (!manualMode || _manager is not { } m || Volatile.Read(ref _closed) != 0) return;
         var now = Environment.TickCount64;
+        m.PollEvents();   // in manual mode this also reads the socket
         m.ManualUpdate(now - _lastPollTicks);
         _lastPollTicks = now;
     }
