@@ -14,6 +14,7 @@ internal sealed record LoadOptions
     public int Processes { get; init; } = 1;
     public int PumpThreads { get; init; } = 4;
     public int ServerWorkers { get; init; }
+    public int UdpThreads { get; init; }
     public string? ServerDll { get; init; }
     // Worker mode: set by the coordinator.
     public bool Worker { get; init; }
@@ -40,6 +41,7 @@ internal sealed record LoadOptions
                 "--processes" => o with { Processes = Int() },
                 "--pump-threads" => o with { PumpThreads = Int() },
                 "--server-workers" => o with { ServerWorkers = Int() },
+                "--udp-threads" => o with { UdpThreads = Int() },
                 "--server-dll" => o with { ServerDll = Next() },
                 "--worker" => o with { Worker = true },
                 "--first-room" => o with { FirstRoom = Int() },
@@ -56,5 +58,5 @@ internal sealed record LoadOptions
 
     public const string Usage =
         "usage: Zorblat.LoadTest [-R rooms=200] [--clients 12] [-M msgs/s per room sender=20] [-D seconds=10] " +
-        "[--transport tcp|udp] [--processes client processes=1] [--pump-threads 4] [--server-workers N] [--server-dll path]";
+        "[--transport tcp|udp] [--processes client processes=1] [--pump-threads 4] [--server-workers N] [--udp-threads N] [--server-dll path]";
 }
