@@ -40,7 +40,17 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
         var started = manualMode ? _manager.StartInManualMode(0) : _manager.Start();
         if (!started) { Finish("udp: could not open a local socket"); return; }
         var host = settings.ServerUrl.Host;
-        var address = IPAddress.TryParse(host, out var ip) ? ip : Dns.GetHostAddresses(host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
+        IPAddress? address;
+        try
+        {
+            address = IPAddress.TryParse(host, out var ip) ? ip
+                : Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            address = null;
+        }
+        if (address is null) { Finish($"udp: cannot resolve {host}"); return; }
         _peer = _manager.Connect(new IPEndPoint(address, settings.UdpPort), ProtocolInfo.UdpConnectionKey);
         _lastPollTicks = Environment.TickCount64;
     }
