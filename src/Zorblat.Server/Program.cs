@@ -1,3 +1,12 @@
 using Zorblat.Server;
 
-ZorblatServer.Build(args).Run();
+try
+{
+    ZorblatServer.Build(args).Run();
+    return 0;
+}
+catch (IOException ex)
+{
+    Console.Error.WriteLine($"zorblat server: {ex.Message}");
+    return 1;
+}

@@ -8,9 +8,6 @@ public interface IRoomSink
     /// <summary>Deliver <paramref name="frame"/> to each listed session; the list is only valid during the call.</summary>
     void Send(Frame frame, IReadOnlyList<long> sessions);
 
-    /// <summary>The session now holds an active seat in this room.</summary>
-    void SeatTaken(long session);
-
     /// <summary>The session holds no seat in this room any more (left, refused, displaced, room ended).</summary>
     void SeatReleased(long session);
 

@@ -52,8 +52,6 @@ public sealed partial class ServerRoom
     public bool IsClosed { get; private set; }
     /// <summary>Number of active players.</summary>
     public int ActiveCount { get; private set; }
-    /// <summary>Last room sequence number given out.</summary>
-    public long Seq => _seq;
 
     /// <summary>Seats the creator as actor 1 and host, then lets in any joins that arrived first.</summary>
     public void Create(long session, string nickname, string userId, long nowMs, IRoomSink sink)
@@ -123,7 +121,6 @@ public sealed partial class ServerRoom
         actor.Properties[ProtocolInfo.PlayerNumberKey] = LowestFreePlayerNumber();
         _actors.Add(actor);
         _bySession[session] = actor;
-        sink.SeatTaken(session);
         ActiveCount++;
         _emptySinceMs = null;
         UpdateHost(sink, except: session);
@@ -146,7 +143,6 @@ public sealed partial class ServerRoom
         seat.Session = session;
         seat.Nickname = nickname;
         _bySession[session] = seat;
-        sink.SeatTaken(session);
         ActiveCount++;
         _emptySinceMs = null;
         UpdateHost(sink, except: session);

@@ -123,10 +123,6 @@ internal sealed class RoomWorker : IRoomSink, IDisposable
         MessagesOut += sessions.Count;
     }
 
-    void IRoomSink.SeatTaken(long session)
-    {
-    }
-
     void IRoomSink.SeatReleased(long session)
     {
         if (_current is { } room && _server.TryGetSession(session, out var s)) s.ExitIf(room);

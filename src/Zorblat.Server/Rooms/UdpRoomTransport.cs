@@ -6,27 +6,56 @@ using Zorblat.Rooms.Server;
 
 namespace Zorblat.Server.Rooms;
 
-/// <summary>The UDP transport of the room service: a LiteNetLib manager on the UDP port whose events feed the room server.</summary>
+/// <summary>
+/// The UDP transport of the room service: LiteNetLib managers on the UDP port whose events feed the room server.
+/// Several managers share the port (address reuse), so the kernel spreads clients over their threads.
+/// </summary>
 public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> settings, ILogger<UdpRoomTransport> log) : IHostedService
 {
-    private readonly EventBasedNetListener _events = new();
-    private NetManager? _manager;
+    private readonly List<NetManager> _managers = [];
 
     /// <summary>The bound UDP port; 0 before start.</summary>
-    public int Port => _manager?.LocalPort ?? 0;
+    public int Port => _managers.Count > 0 ? _managers[0].LocalPort : 0;
 
     /// <inheritdoc />
     public Task StartAsync(CancellationToken cancellationToken)
     {
         var s = settings.Value;
-        _events.ConnectionRequestEvent += request => request.AcceptIfKey(ProtocolInfo.UdpConnectionKey);
-        _events.PeerConnectedEvent += peer =>
+        var address = IPAddress.Parse(s.BindAddress);
+        var wanted = s.UdpThreads > 0 ? s.UdpThreads : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        var first = Create(wanted > 1);
+        if (!first.Start(address, IPAddress.IPv6Any, s.UdpPort))
+            throw new IOException($"UDP port {s.UdpPort} on {s.BindAddress} is not available");
+        _managers.Add(first);
+        for (var i = 1; i < wanted; i++)
         {
-            var conn = new UdpConnection(peer, _manager!);
+            var more = Create(reuse: true);
+            if (!more.Start(address, IPAddress.IPv6Any, first.LocalPort))
+            {
+                log.LogWarning("UDP port sharing unavailable; using {Count} UDP thread(s)", _managers.Count);
+                break;
+            }
+            _managers.Add(more);
+        }
+        log.LogInformation("room service UDP on {Address}:{Port} with {Count} thread(s)", s.BindAddress, first.LocalPort, _managers.Count);
+        return Task.CompletedTask;
+    }
+
+    private NetManager Create(bool reuse)
+    {
+        var events = new EventBasedNetListener();
+        var manager = new NetManager(events)
+        {
+            UnsyncedEvents = true, AutoRecycle = false, UpdateTime = 1, DisconnectTimeout = 10_000, IPv6Enabled = false, ReuseAddress = reuse,
+        };
+        events.ConnectionRequestEvent += request => request.AcceptIfKey(ProtocolInfo.UdpConnectionKey);
+        events.PeerConnectedEvent += peer =>
+        {
+            var conn = new UdpConnection(peer, manager);
             peer.Tag = conn;
             conn.SessionId = rooms.Open(conn);
         };
-        _events.NetworkReceiveEvent += (peer, reader, _, _) =>
+        events.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
             try
             {
@@ -37,27 +66,22 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
                 reader.Recycle();
             }
         };
-        _events.PeerDisconnectedEvent += (peer, _) =>
+        events.PeerDisconnectedEvent += (peer, _) =>
         {
             if (peer.Tag is UdpConnection conn) rooms.Closed(conn.SessionId);
         };
-        _events.NetworkErrorEvent += (endPoint, error) => log.LogWarning("udp error from {EndPoint}: {Error}", endPoint, error);
-        _manager = new NetManager(_events)
-        {
-            UnsyncedEvents = true, AutoRecycle = false, UpdateTime = 5, DisconnectTimeout = 10_000, IPv6Enabled = false,
-        };
-        var address = IPAddress.Parse(s.BindAddress);
-        if (!_manager.Start(address, IPAddress.IPv6Any, s.UdpPort))
-            throw new IOException($"UDP port {s.UdpPort} on {s.BindAddress} is not available");
-        log.LogInformation("room service UDP on {Address}:{Port}", s.BindAddress, _manager.LocalPort);
-        return Task.CompletedTask;
+        events.NetworkErrorEvent += (endPoint, error) => log.LogWarning("udp error from {EndPoint}: {Error}", endPoint, error);
+        return manager;
     }
 
     /// <inheritdoc />
     public Task StopAsync(CancellationToken cancellationToken)
     {
-        _manager?.DisconnectAll();
-        _manager?.Stop();
+        foreach (var m in _managers)
+        {
+            m.DisconnectAll();
+            m.Stop();
+        }
         return Task.CompletedTask;
     }
 }

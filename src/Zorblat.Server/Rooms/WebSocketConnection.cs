@@ -4,15 +4,19 @@ using Zorblat.Rooms.Server;
 
 namespace Zorblat.Server.Rooms;
 
-/// <summary>One WebSocket client: frames queued by room workers are written by a single writer loop, all queued frames in one message.</summary>
+/// <summary>
+/// One WebSocket client. Frames queued by room workers go out as one message per flush; the flushing thread
+/// writes directly while no write is in flight, and a write in flight picks up whatever was queued meanwhile.
+/// </summary>
 internal sealed class WebSocketConnection(WebSocket socket, string remote) : IServerConnection
 {
+    private const string EndedReason = "connection ended";
     private readonly object _gate = new();
-    private readonly SemaphoreSlim _signal = new(0);
     private readonly CancellationTokenSource _cts = new();
+    private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private ArrayBufferWriter<byte> _pending = new(4096);
-    private ArrayBufferWriter<byte> _sending = new(4096);
-    private bool _signalled;
+    private ArrayBufferWriter<byte> _writing = new(4096);
+    private bool _busy;
     private string? _closeReason;
 
     public string Remote { get; } = remote;
@@ -29,10 +33,10 @@ internal sealed class WebSocketConnection(WebSocket socket, string remote) : ISe
     {
         lock (_gate)
         {
-            if (_signalled || _pending.WrittenCount == 0) return;
-            _signalled = true;
+            if (_busy || _pending.WrittenCount == 0) return;
+            _busy = true;
         }
-        _signal.Release();
+        _ = WriteAsync();
     }
 
     public void Close(string reason)
@@ -41,15 +45,15 @@ internal sealed class WebSocketConnection(WebSocket socket, string remote) : ISe
         {
             if (_closeReason is not null) return;
             _closeReason = reason;
-            _signalled = true;
+            if (_busy) return;   // the write in flight sends the close after the data
+            _busy = true;
         }
-        _signal.Release();
+        _ = WriteAsync();
     }
 
     /// <summary>Runs the connection until either side closes; each complete message goes to <paramref name="receive"/>.</summary>
     public async Task RunAsync(Action<ReadOnlyMemory<byte>> receive, int maxMessageBytes)
     {
-        var writer = Task.Run(WriteLoopAsync);
         var buffer = new ArrayBufferWriter<byte>(8192);
         try
         {
@@ -73,33 +77,32 @@ internal sealed class WebSocketConnection(WebSocket socket, string remote) : ISe
         }
         finally
         {
-            Close("connection ended");
-            await writer;
+            Close(EndedReason);
+            await _closed.Task;
         }
     }
 
-    private async Task WriteLoopAsync()
+    private async Task WriteAsync()
     {
         try
         {
             while (true)
             {
-                await _signal.WaitAsync(_cts.Token);
                 string? reason;
                 lock (_gate)
                 {
-                    (_pending, _sending) = (_sending, _pending);
-                    _signalled = false;
+                    if (_pending.WrittenCount == 0 && _closeReason is null) { _busy = false; return; }
+                    (_pending, _writing) = (_writing, _pending);
                     reason = _closeReason;
                 }
-                if (_sending.WrittenCount > 0 && socket.State == WebSocketState.Open)
-                    await socket.SendAsync(_sending.WrittenMemory, WebSocketMessageType.Binary, true, _cts.Token);
-                _sending.ResetWrittenCount();
+                if (_writing.WrittenCount > 0 && socket.State == WebSocketState.Open)
+                    await socket.SendAsync(_writing.WrittenMemory, WebSocketMessageType.Binary, true, _cts.Token);
+                _writing.ResetWrittenCount();
                 if (reason is null) continue;
                 if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 {
                     using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-                    var status = reason == "connection ended" ? WebSocketCloseStatus.NormalClosure : WebSocketCloseStatus.PolicyViolation;
+                    var status = reason == EndedReason ? WebSocketCloseStatus.NormalClosure : WebSocketCloseStatus.PolicyViolation;
                     await socket.CloseOutputAsync(status, Truncate(reason), timeout.Token);
                 }
                 break;
@@ -108,11 +111,10 @@ internal sealed class WebSocketConnection(WebSocket socket, string remote) : ISe
         catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
         }
-        finally
-        {
-            // Give the client time to answer the close before the receive side is cut.
-            _cts.CancelAfter(TimeSpan.FromSeconds(2));
-        }
+        // Closed (or failed): give the client time to answer the close before the receive side is cut.
+        lock (_gate) _closeReason ??= EndedReason;
+        _cts.CancelAfter(TimeSpan.FromSeconds(2));
+        _closed.TrySetResult();
     }
 
     // A close reason may hold at most 123 bytes.

@@ -17,7 +17,6 @@ public sealed class RecordingSink : IRoomSink
         foreach (var s in sessions) To(s).Add(frame);
     }
 
-    public void SeatTaken(long session) { }
     public void SeatReleased(long session) { }
     public void JoinFailed(long session) => FailedJoins.Add(session);
     public void ListingChanged(RoomListing listing) => Listings.Add(listing);

@@ -34,15 +34,25 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
         };
         _manager = new NetManager(_events)
         {
-            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = settings.DisconnectTimeoutMs, UpdateTime = 5,
+            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = settings.DisconnectTimeoutMs, UpdateTime = manualMode ? 1 : 5,
             MaxConnectAttempts = Math.Max(1, settings.ConnectTimeoutMs / 500), ReconnectDelay = 500,
         };
         var started = manualMode ? _manager.StartInManualMode(0) : _manager.Start();
         if (!started) { Finish("udp: could not open a local socket"); return; }
         var host = settings.ServerUrl.Host;
-        var address = IPAddress.TryParse(host, out var ip) ? ip : Dns.GetHostAddresses(host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
+        IPAddress? address;
+        try
+        {
+            address = IPAddress.TryParse(host, out var ip) ? ip
+                : Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            address = null;
+        }
+        if (address is null) { Finish($"udp: cannot resolve {host}"); return; }
         _peer = _manager.Connect(new IPEndPoint(address, settings.UdpPort), ProtocolInfo.UdpConnectionKey);
-        _lastPollTicks = Environment.TickCount64;
+        _lastPollTicks = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     /// <inheritdoc />
@@ -57,8 +67,9 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
     public void Poll()
     {
         if (!manualMode || _manager is not { } m || Volatile.Read(ref _closed) != 0) return;
-        var now = Environment.TickCount64;
-        m.ManualUpdate(now - _lastPollTicks);
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        m.PollEvents();   // in manual mode this also reads the socket
+        m.ManualUpdate((float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastPollTicks, now).TotalMilliseconds);
         _lastPollTicks = now;
     }
 

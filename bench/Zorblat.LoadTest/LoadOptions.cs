@@ -1,0 +1,62 @@
+using System.Globalization;
+using Zorblat.Rooms.Client;
+
+namespace Zorblat.LoadTest;
+
+/// <summary>Command-line options of the load generator.</summary>
+internal sealed record LoadOptions
+{
+    public int Rooms { get; init; } = 200;
+    public int ClientsPerRoom { get; init; } = 12;
+    public int MessagesPerSecond { get; init; } = 20;
+    public int Seconds { get; init; } = 10;
+    public TransportProtocol Transport { get; init; } = TransportProtocol.Tcp;
+    public int Processes { get; init; } = 1;
+    public int PumpThreads { get; init; } = 4;
+    public int ServerWorkers { get; init; }
+    public int UdpThreads { get; init; }
+    public string? ServerDll { get; init; }
+    // Worker mode: set by the coordinator.
+    public bool Worker { get; init; }
+    public int FirstRoom { get; init; }
+    public string Host { get; init; } = "127.0.0.1";
+    public int HttpPort { get; init; }
+    public int UdpPort { get; init; }
+    public string RunId { get; init; } = "";
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var o = new LoadOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            int Int() => int.Parse(Next(), CultureInfo.InvariantCulture);
+            o = args[i] switch
+            {
+                "--rooms" or "-R" => o with { Rooms = Int() },
+                "--clients" => o with { ClientsPerRoom = Int() },
+                "--rate" or "-M" => o with { MessagesPerSecond = Int() },
+                "--seconds" or "-D" => o with { Seconds = Int() },
+                "--transport" => o with { Transport = Next().ToLowerInvariant() == "udp" ? TransportProtocol.Udp : TransportProtocol.Tcp },
+                "--processes" => o with { Processes = Int() },
+                "--pump-threads" => o with { PumpThreads = Int() },
+                "--server-workers" => o with { ServerWorkers = Int() },
+                "--udp-threads" => o with { UdpThreads = Int() },
+                "--server-dll" => o with { ServerDll = Next() },
+                "--worker" => o with { Worker = true },
+                "--first-room" => o with { FirstRoom = Int() },
+                "--http-port" => o with { HttpPort = Int() },
+                "--udp-port" => o with { UdpPort = Int() },
+                "--run-id" => o with { RunId = Next() },
+                _ => throw new ArgumentException($"unknown option {args[i]}"),
+            };
+        }
+        if (o.Rooms < 1 || o.ClientsPerRoom < 1 || o.MessagesPerSecond < 1 || o.Seconds < 1 || o.Seconds > 240 || o.Processes < 1)
+            throw new ArgumentException("rooms, clients, rate and processes must be positive; seconds 1 to 240");
+        return o;
+    }
+
+    public const string Usage =
+        "usage: Zorblat.LoadTest [-R rooms=200] [--clients 12] [-M msgs/s per room sender=20] [-D seconds=10] " +
+        "[--transport tcp|udp] [--processes client processes=1] [--pump-threads 4] [--server-workers N] [--udp-threads N] [--server-dll path]";
+}
