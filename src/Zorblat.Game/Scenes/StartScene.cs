@@ -29,9 +29,10 @@ public static class StartScene
 
     /// <summary>
     /// Screenshot hook: the screen the start scene opens on ("main", "lobby" or "decks"; decks opens with the first and
-    /// fourth deck on). Hosts set it from the command line; the game itself always opens on "main".
+    /// fourth deck on), with the news kept closed. Hosts set it from the command line; null, as in the game, opens on the
+    /// main panel with the news as the settings say.
     /// </summary>
-    public static string FirstScreen { get; set; } = "main";
+    public static string? FirstScreen { get; set; }
 
     /// <summary>Registers the start scene, its templates, and placeholders for game scenes this build lacks.</summary>
     public static void Register(Device device)
@@ -72,7 +73,7 @@ public static class StartScene
         {
             infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description, infoPanelButton = info.Button,
             myToggle = decks.Family, decksAmount = decks.DecksAmount, cardsAmount = decks.CardsAmount, hostButton = decks.Host,
-            newsPanel = news.Panel,
+            newsPanel = FirstScreen == null ? news.Panel : null,
         });
         decks.Family.OnValueChanged.AddSceneListener(on => CardDataSingleton.CD?.handleCheckbox(on));
         var newsManager = news.Panel.AddComponent(new NewsManager { title = news.Title, description = news.Description, icon = news.Icon });

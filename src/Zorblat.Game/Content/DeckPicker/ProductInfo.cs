@@ -56,7 +56,13 @@ public sealed class ProductInfo : Component
         if (newPackImage != null)
         {
             newPackImage.Owner.SetActive(isNew);
-            if (isNew) newPackImage.Color = packColor;
+            if (isNew)
+            {
+                newPackImage.Color = packColor;
+                // The badge takes the deck's colour, so its label must stay readable on any of them.
+                if (newPackImage.Owner.GetComponentInChildren<Text>() is { } label)
+                    label.Color = 0.2126f * packColor.R + 0.7152f * packColor.G + 0.0722f * packColor.B > 0.55f ? Color.Black : Color.White;
+            }
         }
 
         deckCards = [];

@@ -53,7 +53,8 @@ public sealed class ShapePainter(int size)
             var b = corners[(i + 1) % corners.Length];
             area += a.X * b.Y - b.X * a.Y;
         }
-        float side = area > 0 ? -1 : 1;
+        // Positive area winds so that (dy, -dx) points out of the shape.
+        float side = area > 0 ? 1 : -1;
         return Add(p =>
         {
             float inside = float.MinValue;
