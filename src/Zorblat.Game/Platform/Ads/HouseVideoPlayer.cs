@@ -154,7 +154,7 @@ public sealed class HouseVideoPlayer : Component, IPointerClickHandler
 
         Label(Owner, "Pitch", "Ten decks of sound-alike phrases. Play alone or with up to 12 friends.", 26,
             new Color(1, 1, 1, 0.8f), new Vector2(0, -560), new Vector2(1100, 44));
-        countdown = Label(Owner, "Countdown", "", 26, accent, new Vector2(-520, -40), new Vector2(260, 40));
+        countdown = Label(Owner, "Countdown", "", 26, accent, new Vector2(-470, -46), new Vector2(260, 40));
         countdown.Alignment = TextAnchor.MiddleLeft;
         if (testMode) Label(Owner, "TestBadge", "TEST VIDEO", 20, new Color(1, 1, 1, 0.6f), new Vector2(0, -36), new Vector2(240, 30));
 
