@@ -31,6 +31,13 @@ public sealed class GameServer : IAsyncDisposable
             var baseUrl = new UriBuilder(remote) { Scheme = http, Port = remote.IsDefaultPort ? -1 : remote.Port }.Uri;
             return new GameServer(baseUrl, ServerSettings.DefaultUdpPort, null);
         }
+        var existing = new Uri($"http://127.0.0.1:{ServerSettings.DefaultHttpPort}/");
+        GameServer UseExisting()
+        {
+            log.Info($"Another window already runs the server on this machine; using {existing}.");
+            return new GameServer(existing, ServerSettings.DefaultUdpPort, null);
+        }
+        if (await AnswersAsync(existing)) return UseExisting();
         try
         {
             var server = await RunningServer.StartAsync(bindAddress: choice.ListenOnLan ? "0.0.0.0" : "127.0.0.1");
@@ -40,14 +47,10 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (IOException e)
         {
-            var local = new Uri($"http://127.0.0.1:{ServerSettings.DefaultHttpPort}/");
-            if (await AnswersAsync(local))
-            {
-                log.Info($"Another window already runs the server on this machine; using {local}.");
-                return new GameServer(local, ServerSettings.DefaultUdpPort, null);
-            }
-            log.Error($"The embedded server could not start ({e.Message}) and nothing answers on {local}; online play will not connect.");
-            return new GameServer(local, ServerSettings.DefaultUdpPort, null);
+            // Another program holds the port, or a second window started at the same moment.
+            if (await AnswersAsync(existing)) return UseExisting();
+            log.Error($"The embedded server could not start ({e.Message}) and nothing answers on {existing}; online play will not connect.");
+            return new GameServer(existing, ServerSettings.DefaultUdpPort, null);
         }
     }
 
