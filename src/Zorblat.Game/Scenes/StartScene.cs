@@ -96,6 +96,8 @@ public static class StartScene
             infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description, decksPanel = decks.Panel,
         });
         var encoder = net.AddComponent(new MyQREncoder { e_qrController = new CodeEncoder(), qrCodeImage = room.Qr, m_inputfield = room.Code });
+        var saver = net.AddComponent(new QrSaveButton { qrCodeImage = room.Qr, roomCode = room.Code });
+        room.SavePicture.OnClick.AddSceneListener(saver.SaveOnClick);
         var roomController = net.AddComponent(new CustomMatchmakingRoomController
         {
             multiPlayerSceneIndex = TEAM_GAME_INDEX, lobbyPanel = lobby.Panel, roomPanel = room.Panel, decksPanel = decks.Panel,

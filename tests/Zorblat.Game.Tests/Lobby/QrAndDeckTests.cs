@@ -1,4 +1,3 @@
-using StbImageWriteSharp;
 using Zorblat.Engine.UI;
 using Zorblat.Game.Content.DeckPicker;
 using Zorblat.Game.Lobby;
@@ -19,14 +18,6 @@ public sealed class QrAndDeckTests(LobbyServer fixture) : IClassFixture<LobbySer
         return d;
     }
 
-    private string SavePng(Texture picture, string name)
-    {
-        var path = Path.Combine(folder, name);
-        using var file = File.Create(path);
-        new ImageWriter().WritePng(picture.Pixels, picture.Width, picture.Height, ColorComponents.RedGreenBlueAlpha, file);
-        return path;
-    }
-
     [Fact]
     public void The_waiting_rooms_picture_dropped_on_another_window_joins_that_room()
     {
@@ -36,10 +27,15 @@ public sealed class QrAndDeckTests(LobbyServer fixture) : IClassFixture<LobbySer
         Assert.NotNull(picture);
         Assert.Equal(code, CodeDecoder.Decode(picture!));
 
+        // The host saves the picture to send it; the guest drops that file on the scan view.
+        host.Click("RoomPanel/ShareCard/SavePicture");
+        var saved = Path.Combine(host.Host.DataDirectory, "room-codes", $"room-{code}.png");
+        Assert.True(File.Exists(saved));
+
         using var guest = InLobby("Bo");
         guest.Click("LobbyPanel/ScanButton");
         Assert.Equal((true, false), (guest.Shown("ScanPanel"), guest.Shown("LobbyPanel")));
-        guest.Host.Input.DropFile(SavePng(picture!, "room.png"));
+        guest.Host.Input.DropFile(saved);
         Assert.True(guest.Until(() => guest.Client.CurrentRoom?.Name == code));
         Assert.Equal((false, code), (guest.Shown("ScanPanel"), guest.In(() => guest.Lobby.roomName)));
     }

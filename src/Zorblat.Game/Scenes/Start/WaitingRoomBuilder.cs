@@ -10,7 +10,7 @@ public static class WaitingRoomBuilder
 {
     /// <summary>What the waiting room holds.</summary>
     public sealed record Parts(SceneObject Panel, InputField Code, RawImage Qr, Text Explanation, Text Limit, SceneObject Players,
-        Button Start, Button Back);
+        Button Start, Button Back, Button SavePicture);
 
     public static Parts Build(SceneObject canvas)
     {
@@ -28,7 +28,8 @@ public static class WaitingRoomBuilder
         var frame = At("QrFrame", share, 0, -20, 172, 172);
         frame.AddComponent(new Image { Color = Color.White, CornerRadius = 16, RaycastTarget = false });
         var qr = At("QrImage", frame, 0, 0, 140, 140).AddComponent(new RawImage { Color = Color.White, RaycastTarget = false });
-        Label("QrHint", share, 0, -130, 440, 30, "Friends can scan this picture to join.", 18, StartPalette.Muted);
+        Label("QrHint", share, -60, -130, 320, 30, "Friends can scan this picture to join.", 18, StartPalette.Muted);
+        var save = QuietButton("SavePicture", share, 175, -130, 130, 36, "Save picture", 16);
         var limit = Label("MaxPlayers", share, 0, -175, 440, 30, "", 20);
 
         var list = Card("PlayersCard", panel, 290, 10, 520, 460);
@@ -47,6 +48,6 @@ public static class WaitingRoomBuilder
         var back = QuietButton("BackButton", panel, -200, -298, 240, 60, "Leave Room");
         var start = Button("StartButton", panel, 200, -298, 280, 68, "Start Game", size: 30);
         start.Owner.SetActive(false);
-        return new Parts(panel, code, qr, explanation, limit, content, start, back);
+        return new Parts(panel, code, qr, explanation, limit, content, start, back, save);
     }
 }
