@@ -18,8 +18,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start(int width = 1280, int height = 720)
     {
-        var xvfb = FindOnPath("Xvfb")
-            ?? throw new InvalidOperationException("Xvfb is not installed; the window tests need it: apt-get install xvfb (with libgl1-mesa-dri for software OpenGL).");
+        var xvfb = HostTool.Find("Xvfb", "xvfb (with libgl1-mesa-dri for software OpenGL)");
         // -displayfd makes the server choose a free display and write its number to stdout.
         var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
@@ -33,17 +32,6 @@ public sealed class VirtualDisplay : IDisposable
             throw new InvalidOperationException("Xvfb did not report a display number within 20 seconds.");
         }
         return new VirtualDisplay(process, ":" + number);
-    }
-
-    private static string? FindOnPath(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, program);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 
     private static void Stop(Process p)
