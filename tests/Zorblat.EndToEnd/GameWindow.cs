@@ -27,6 +27,7 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Start(string name, Uri server, string nickname, string folder)
     {
         HostTool.Find(Xdotool, "xdotool");
+        HostTool.Find("import", "imagemagick");
         var data = Path.Combine(folder, name);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "store.json"), new JsonObject { ["NickName"] = nickname }.ToJsonString());
