@@ -62,7 +62,8 @@ public sealed class TwoWindowJoinTests : IDisposable
         Until(() => lobby.Rooms.TryGetValue(code, out var r) && r.PlayerCount == 2, $"the lobby lists room {code} with two players");
         var pair = Until(() => Players(host.Screenshot()) == 2 ? host.Screenshot(Artifact("host-two-players.png")) : null,
             "the host's waiting room lists the second player");
-        Assert.False(alone.Png.AsSpan().SequenceEqual(pair.Png));
+        Assert.Equal(2, Players(pair));
+        Until(() => Players(guest.Screenshot()) == 2, "the guest's waiting room lists both players");
 
         Assert.True(lobby.JoinRoom(code), "the test's room client was not ready to join");
         Until(() => lobby.PlayersInMyRoom == 3, $"the test's room client joins room {code} as the third player");
