@@ -13,7 +13,8 @@ public static class DesktopProcess
         typeof(DesktopProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .First(a => a.Key == "DesktopExecutable").Value!;
 
-    public static Result Run(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
+    /// <summary>How to start the executable with <paramref name="args"/>; a null value removes that variable.</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var exe = Path.GetFullPath(ExecutablePath);
         if (!File.Exists(exe)) throw new InvalidOperationException($"The desktop executable is not built at {exe}; run dotnet build Zorblat.slnx first.");
@@ -25,6 +26,12 @@ public static class DesktopProcess
             if (v == null) info.Environment.Remove(k);
             else info.Environment[k] = v;
         }
+        return info;
+    }
+
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
+    {
+        var info = StartInfo(environment, args);
         var output = new StringBuilder();
         using var p = new Process { StartInfo = info };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };

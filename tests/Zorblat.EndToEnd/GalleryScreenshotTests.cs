@@ -1,4 +1,3 @@
-using StbImageSharp;
 using Zorblat.Engine.Desktop.Gallery;
 using Zorblat.Engine.UI;
 
@@ -23,7 +22,7 @@ public sealed class GalleryScreenshotTests : IDisposable
         Assert.True(run.ExitCode == 0, $"zorblat exited with {run.ExitCode}:\n{run.Output}");
         Assert.True(File.Exists(png), $"No screenshot was written.\n{run.Output}");
 
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        var shot = Screenshot.Load(png);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 
         var teal = GalleryPalette.Teal;
@@ -40,26 +39,14 @@ public sealed class GalleryScreenshotTests : IDisposable
             ("stripes seen through the half-alpha group", 910, 650, blend),
             ("stripes outside the group", 889, 674, teal),
         ];
-        var wrong = probes.Where(p => !Near(Pixel(shot, p.X, p.Y), p.Expected, 14))
-            .Select(p => $"{p.What} at ({p.X},{p.Y}): expected #{p.Expected.ToHex()}, got #{Pixel(shot, p.X, p.Y).ToHex()}").ToList();
+        var wrong = probes.Where(p => !shot.IsNear(p.X, p.Y, p.Expected))
+            .Select(p => $"{p.What} at ({p.X},{p.Y}): expected #{p.Expected.ToHex()}, got #{shot.Pixel(p.X, p.Y).ToHex()}").ToList();
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
 
         // The title "Zorblat" is drawn in bold cream letters: plenty of bright pixels, not a flat header.
-        int bright = 0;
-        for (int y = 20; y < 54; y++)
-            for (int x = 24; x < 140; x++)
-                if (Pixel(shot, x, y) is { R: > 0.8f, G: > 0.8f }) bright++;
+        int bright = shot.Count(24, 20, 139, 53, c => c is { R: > 0.8f, G: > 0.8f });
         Assert.InRange(bright, 300, 116 * 34 / 2);
     }
-
-    private static Color Pixel(ImageResult image, int x, int y)
-    {
-        int i = (y * image.Width + x) * 4;
-        return Color.FromBytes(image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
-    private static bool Near(Color a, Color b, int tolerance) =>
-        Math.Abs(a.R8 - b.R8) <= tolerance && Math.Abs(a.G8 - b.G8) <= tolerance && Math.Abs(a.B8 - b.B8) <= tolerance;
 
     public void Dispose()
     {

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Zorblat.EndToEnd;
+
+/// <summary>
+/// The desktop game in a real window on its own virtual display, driven with xdotool as a player would
+/// and watched through its log lines and screenshots of the display.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private const string Xdotool = "xdotool";
+    private readonly VirtualDisplay display;
+    private readonly Process process;
+    private readonly List<string> lines = [];
+    private readonly string shotPath;
+
+    private GameWindow(VirtualDisplay display, Process process, string shotPath)
+    {
+        this.display = display;
+        this.process = process;
+        this.shotPath = shotPath;
+    }
+
+    /// <summary>Starts the game against <paramref name="server"/> with its own data folder, where <paramref name="nickname"/> is already stored.</summary>
+    public static GameWindow Start(string name, Uri server, string nickname, string folder)
+    {
+        HostTool.Find(Xdotool, "xdotool");
+        HostTool.Find("import", "imagemagick");
+        var data = Path.Combine(folder, name);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "store.json"), new JsonObject { ["NickName"] = nickname }.ToJsonString());
+        var display = VirtualDisplay.Start();
+        try
+        {
+            var info = DesktopProcess.StartInfo(
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
+                "--server", server.ToString(), "--data-dir", data);
+            var process = new Process { StartInfo = info };
+            var window = new GameWindow(display, process, Path.Combine(folder, name + "-poll.png"));
+            process.OutputDataReceived += (_, e) => window.Add(e.Data);
+            process.ErrorDataReceived += (_, e) => window.Add(e.Data);
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            return window;
+        }
+        catch
+        {
+            display.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Everything the game printed so far.</summary>
+    public string Output
+    {
+        get { lock (lines) return string.Join('\n', lines); }
+    }
+
+    /// <summary>The first printed line holding <paramref name="fragment"/>, or null.</summary>
+    /// <exception cref="InvalidOperationException">The game has exited.</exception>
+    public string? Line(string fragment) => LineAfter(fragment, 0);
+
+    /// <summary>The line <paramref name="offset"/> lines after the first one holding <paramref name="fragment"/>, or null.</summary>
+    public string? LineAfter(string fragment, int offset)
+    {
+        lock (lines)
+        {
+            int i = lines.FindIndex(l => l.Contains(fragment, StringComparison.Ordinal));
+            if (i >= 0 && i + offset < lines.Count) return lines[i + offset];
+        }
+        if (process.HasExited) throw new InvalidOperationException($"The game exited with code {process.ExitCode}:\n{Output}");
+        return null;
+    }
+
+    /// <summary>A left click that holds the button over a few frames, so that the game sees both the press and the release.</summary>
+    public void Click(int x, int y) =>
+        HostTool.Run(Xdotool, "xdotool", display.Name, "mousemove", Num(x), Num(y), "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+
+    public void Type(string text) => HostTool.Run(Xdotool, "xdotool", display.Name, "type", "--delay", "80", text);
+
+    /// <summary>The display as it looks now.</summary>
+    public Screenshot Screenshot() => Screenshot(shotPath);
+
+    /// <summary>The display as it looks now, kept at <paramref name="path"/>.</summary>
+    public Screenshot Screenshot(string path)
+    {
+        HostTool.Run("import", "imagemagick", display.Name, "-window", "root", path);
+        return EndToEnd.Screenshot.Load(path);
+    }
+
+    private void Add(string? line)
+    {
+        if (line != null) lock (lines) lines.Add(line);
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+        display.Dispose();
+    }
+}
