@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using Zorblat.Engine.Diagnostics;
 using Zorblat.Server;
 
@@ -29,7 +30,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             var http = remote.Scheme switch { "ws" => "http", "wss" => "https", _ => remote.Scheme };
             var baseUrl = new UriBuilder(remote) { Scheme = http, Port = remote.IsDefaultPort ? -1 : remote.Port }.Uri;
-            return new GameServer(baseUrl, ServerSettings.DefaultUdpPort, null);
+            return new GameServer(baseUrl, await UdpPortOfAsync(baseUrl, log), null);
         }
         var existing = new Uri($"http://127.0.0.1:{ServerSettings.DefaultHttpPort}/");
         GameServer UseExisting()
@@ -53,6 +54,24 @@ public sealed class GameServer : IAsyncDisposable
             return new GameServer(existing, ServerSettings.DefaultUdpPort, null);
         }
     }
+
+    /// <summary>The UDP port a server reports at /rooms/info; the default port when it does not answer.</summary>
+    private static async Task<int> UdpPortOfAsync(Uri baseUrl, Log log)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
+            var info = await http.GetFromJsonAsync<RoomsInfo>(new Uri(baseUrl, "rooms/info"));
+            if (info is { UdpPort: > 0 and <= 65535 }) return info.UdpPort;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or NotSupportedException)
+        {
+            log.Warning($"The server at {baseUrl} did not say where its UDP transport listens ({e.Message}); assuming port {ServerSettings.DefaultUdpPort}.");
+        }
+        return ServerSettings.DefaultUdpPort;
+    }
+
+    private sealed record RoomsInfo(int ProtocolVersion, int UdpPort);
 
     private static async Task<bool> AnswersAsync(Uri baseUrl)
     {

@@ -6,7 +6,7 @@ namespace Zorblat.Server.Rooms;
 /// <summary>Maps the room service's WebSocket endpoint.</summary>
 public static class RoomEndpoints
 {
-    /// <summary>Serves the TCP transport at <see cref="ProtocolInfo.WebSocketPath"/>.</summary>
+    /// <summary>Serves the TCP transport at <see cref="ProtocolInfo.WebSocketPath"/> and the transport facts at its "/info".</summary>
     public static IEndpointRouteBuilder MapRoomService(this IEndpointRouteBuilder app)
     {
         app.Map(ProtocolInfo.WebSocketPath, async (HttpContext context, RoomServer rooms) =>
@@ -32,6 +32,9 @@ public static class RoomEndpoints
                 rooms.Closed(id);
             }
         });
+        // Tells clients that were given only the HTTP address where the UDP transport listens.
+        app.MapGet(ProtocolInfo.WebSocketPath + "/info", (UdpRoomTransport udp) =>
+            Results.Json(new { protocolVersion = ProtocolInfo.Version, udpPort = udp.Port }));
         return app;
     }
 }
