@@ -53,7 +53,8 @@ public sealed class DesktopHost : IDisposable
     public static DesktopHost Open(Device device, DesktopOptions? options = null)
     {
         options ??= new DesktopOptions();
-        if (DisplayProbe.Problem() is { } problem) throw new DisplayUnavailableException($"{problem} {HeadlessHint}");
+        if (DisplayProbe.Problem(out var probe) is { } problem) throw new DisplayUnavailableException($"{problem} {HeadlessHint}");
+        using var heldUntilWindowIsOpen = probe;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -8,9 +8,14 @@ namespace Zorblat.Engine.Desktop.Platform;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    /// <summary>Null when a window can be opened, else why not (for the user).</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Null when a window can be opened, else why not (for the user). On success the probe's display connection
+    /// stays open in <paramref name="held"/> until the window is up: a bare X server with no other client resets
+    /// when the last one leaves, and a window opened during that reset fails.
+    /// </summary>
+    public static string? Problem(out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -25,12 +30,24 @@ internal static partial class DisplayProbe
         {
             var handle = XOpenDisplay(null);
             if (handle == IntPtr.Zero) return $"The X display '{display}' could not be opened.";
-            XCloseDisplay(handle);
+            held = new Connection(handle);
             return null;
         }
         catch (DllNotFoundException)
         {
             return "The X11 client library is not installed (libX11.so.6 is missing; install libx11-6).";
+        }
+    }
+
+    private sealed class Connection(IntPtr handle) : IDisposable
+    {
+        private IntPtr handle = handle;
+
+        public void Dispose()
+        {
+            if (handle == IntPtr.Zero) return;
+            XCloseDisplay(handle);
+            handle = IntPtr.Zero;
         }
     }
 
