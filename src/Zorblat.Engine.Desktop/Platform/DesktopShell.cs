@@ -21,6 +21,8 @@ public sealed class DesktopShell(Log log) : IShell
         }
     }
 
+    public void CopyToClipboard(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
     private static ProcessStartInfo StartInfo(string url)
     {
         if (OperatingSystem.IsWindows()) return new ProcessStartInfo(url) { UseShellExecute = true };

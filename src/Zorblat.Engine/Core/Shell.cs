@@ -7,6 +7,9 @@ public interface IShell
 {
     /// <summary>Opens an http or https address in the user's browser; other schemes are refused with a log line.</summary>
     void OpenUrl(string url);
+
+    /// <summary>Puts text on the system clipboard, so the player can paste it elsewhere.</summary>
+    void CopyToClipboard(string text);
 }
 
 /// <summary>Checks links before handing them to the operating system.</summary>
@@ -21,6 +24,11 @@ public static class LinkPolicy
 public sealed class NullShell(Log log) : IShell
 {
     public List<string> Opened { get; } = [];
+
+    /// <summary>The last text copied, or null.</summary>
+    public string? Clipboard { get; private set; }
+
+    public void CopyToClipboard(string text) => Clipboard = text;
 
     public void OpenUrl(string url)
     {

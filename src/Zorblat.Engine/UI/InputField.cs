@@ -19,6 +19,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Maximum number of characters; 0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>The player can focus the field and copy its text (Ctrl+C) but not change it.</summary>
+    public bool ReadOnly { get; set; }
+
     public string Content
     {
         get => content;
@@ -74,6 +77,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!IsFocused) return;
         if (!IsUsable) { Device.EventSystem.Focus(null); return; }
         var input = Device.Input;
+        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        if (ctrl && input.GetKeyDown(Key.C)) Device.Shell.CopyToClipboard(content);
+        if (ReadOnly)
+        {
+            if (input.EnterPressed) Device.EventSystem.Focus(null);
+            return;
+        }
         if (input.HasTypedText) Insert(input.TypedText);
         if (input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
         {

@@ -70,6 +70,27 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_read_only_field_takes_focus_and_copies_with_ctrl_c_but_keeps_its_text()
+    {
+        using var host = new HeadlessHost();
+        InputField field;
+        using (host.Enter())
+        {
+            field = Widget("code", new Vector2(300, 300)).AddComponent<InputField>();
+            field.ReadOnly = true;
+            field.Content = "gbddv";
+        }
+        host.Click(new Vector2(300, 300));
+        Assert.True(field.IsFocused);
+        host.Type("x");
+        host.TapKey(Key.Backspace);
+        host.Input.PressKey(Key.LeftControl);
+        host.TapKey(Key.C);
+        Assert.Equal("gbddv", field.Content);
+        Assert.Equal("gbddv", host.Shell.Clipboard);
+    }
+
+    [Fact]
     public void Toggle_flips_on_click_and_shows_its_graphic_only_while_on()
     {
         using var host = new HeadlessHost();

@@ -19,9 +19,9 @@ public static class WaitingRoomBuilder
         Label("Title", panel, 0, 300, 900, 64, "Waiting <color=#FDCB6E>room</color>", 50, bold: true);
 
         var share = Card("ShareCard", panel, -290, 10, 520, 460);
-        Label("CodeTitle", share, 0, 185, 440, 34, "Room code", 24, StartPalette.Muted);
+        Label("CodeTitle", share, 0, 185, 440, 34, "Room code  <size=16>(click it and press Ctrl+C to copy)</size>", 24, StartPalette.Muted);
         var code = Field("RoomCode", share, 0, 130, 300, 76, "", 52);
-        code.Interactable = false;
+        code.ReadOnly = true;
         code.TextComponent!.Alignment = TextAnchor.MiddleCenter;
         code.TextComponent.Bold = true;
         code.TextComponent.Color = StartPalette.Sun;
