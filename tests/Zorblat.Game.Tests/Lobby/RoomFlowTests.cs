@@ -17,6 +17,11 @@ public sealed class RoomFlowTests(LobbyServer fixture) : IClassFixture<LobbyServ
         d.Find("PlayersContainer").Transform.Children.Select(t => t.Owner).Where(o => !o.IsDestroyed)
             .Select(o => o.Transform.GetChild(0).Owner.GetComponent<Zorblat.Engine.UI.Text>()!.Content).ToArray());
 
+    private static string[] HostBadges(StartSceneDevice d) => d.In(() =>
+        d.Find("PlayersContainer").Transform.Children.Select(t => t.Owner).Where(o => !o.IsDestroyed)
+            .Where(o => o.FindChild(Zorblat.Game.Scenes.Templates.LobbyTemplates.HOST_BADGE)!.ActiveSelf)
+            .Select(o => o.Transform.GetChild(0).Owner.GetComponent<Zorblat.Engine.UI.Text>()!.Content).ToArray());
+
     [Fact]
     public void Host_opens_a_room_with_its_options_and_packs_and_a_friend_joins_by_typed_code()
     {
@@ -41,6 +46,7 @@ public sealed class RoomFlowTests(LobbyServer fixture) : IClassFixture<LobbyServ
         string[] expected = ["Ada", "<\u200Bcolor=red>Bo<\u200B/color>"];
         Assert.True(host.Until(() => PlayerNames(host).SequenceEqual(expected)));
         Assert.Equal(expected, PlayerNames(guest));
+        Assert.Equal(["Ada"], HostBadges(guest));
     }
 
     [Fact]
@@ -157,6 +163,7 @@ public sealed class RoomFlowTests(LobbyServer fixture) : IClassFixture<LobbyServ
             Assert.True(guests[0].Until(() => guests[0].Client.IsHost && guests[0].Shown("RoomPanel/StartButton")));
             Assert.Equal("Waiting for others to join and for the host to start the game", guests[0].TextOf("RoomPanel/Explanation"));
             Assert.True(guests[0].Until(() => PlayerNames(guests[0]).SequenceEqual(["Bo"])));
+            Assert.Equal(["Bo"], HostBadges(guests[0]));
         }
         finally
         {

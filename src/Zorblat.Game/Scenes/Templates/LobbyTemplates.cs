@@ -16,6 +16,9 @@ public static class LobbyTemplates
     /// <summary>Template name of a player entry.</summary>
     public const string PLAYER_LISTING = "PlayerListing";
 
+    /// <summary>The child of a player entry shown when that player hosts the room.</summary>
+    public const string HOST_BADGE = "HostBadge";
+
     /// <summary>Adds both templates to <paramref name="templates"/>.</summary>
     public static void Register(TemplateRegistry templates)
     {
@@ -47,6 +50,10 @@ public static class LobbyTemplates
         name.Owner.Transform.SetAsFirstSibling();
         var dot = StartKit.At("Dot", entry, -200, 0, 14, 14);
         dot.AddComponent(new Image { Color = StartPalette.Sun, CornerRadius = 7, RaycastTarget = false });
+        var badge = StartKit.At(HOST_BADGE, entry, 180, 0, 70, 28);
+        badge.AddComponent(new Image { Color = StartPalette.Sun, CornerRadius = 14, RaycastTarget = false });
+        StartKit.Label("Label", badge, 0, 0, 70, 28, "HOST", 14, StartPalette.Ink, bold: true);
+        badge.SetActive(false);
         return entry;
     }
 }
