@@ -133,17 +133,8 @@ public abstract class CardView : Component
     }
 
     /// <summary>Moves from <paramref name="startPos"/> to <paramref name="endPos"/> in <paramref name="value"/> seconds with smoothstep easing.</summary>
-    public IEnumerator Translation(RectTransform thisTransform, Vector3 startPos, Vector3 endPos, float value)
-    {
-        float rate = Easing.SafeRate(1f / value);
-        float t = 0;
-        while (t < 1f)
-        {
-            t = Easing.Advance(t, Device.Time.DeltaTime, rate);
-            thisTransform.Position = startPos + (endPos - startPos) * Easing.Smoothstep(t);
-            yield return null;
-        }
-    }
+    public IEnumerator Translation(RectTransform thisTransform, Vector3 startPos, Vector3 endPos, float value) =>
+        Easing.Glide(Device.Time, thisTransform, startPos, endPos, Easing.SafeRate(1f / value));
 
     /// <summary>
     /// The flip: turns by <paramref name="degrees"/> over <paramref name="time"/> seconds, swaps the faces

@@ -1,4 +1,7 @@
+using System.Collections;
 using System.Numerics;
+using Zorblat.Engine.Scenes;
+using Zorblat.Engine.Timing;
 
 namespace Zorblat.Game.Board;
 
@@ -23,6 +26,21 @@ internal static class Easing
 
     /// <summary>Advances t by dt × rate; a frame without time does not advance (and makes no NaN).</summary>
     public static float Advance(float t, float dt, float rate) => dt > 0 ? t + dt * rate : t;
+
+    /// <summary>
+    /// Moves from <paramref name="start"/> to <paramref name="end"/> at <paramref name="rate"/> (shares of the way per
+    /// second) with smoothstep easing, one step a frame; the last frame lands exactly on the end.
+    /// </summary>
+    public static IEnumerator Glide(FrameTime time, RectTransform target, Vector3 start, Vector3 end, float rate)
+    {
+        float t = 0;
+        while (t < 1f)
+        {
+            t = Advance(t, time.DeltaTime, rate);
+            target.Position = start + (end - start) * Smoothstep(t);
+            yield return null;
+        }
+    }
 
     /// <summary>Rotation from Euler angles in degrees, applied z, then x, then y.</summary>
     public static Quaternion FromEulerDegrees(Vector3 degrees) =>

@@ -55,17 +55,9 @@ public sealed class MoveObject : Component
     }
 
     /// <summary>Moves from <paramref name="startPos"/> to <paramref name="endPos"/> with smoothstep easing; the last frame lands exactly on the end.</summary>
-    public IEnumerator Translation(RectTransform thisTransform, Vector3 startPos, Vector3 endPos, float value, MoveType moveType)
-    {
-        float rate = Easing.SafeRate(moveType == MoveType.Time ? 1f / value : value / Vector3.Distance(startPos, endPos));
-        float t = 0;
-        while (t < 1f)
-        {
-            t = Easing.Advance(t, Device.Time.DeltaTime, rate);
-            thisTransform.Position = startPos + (endPos - startPos) * Easing.Smoothstep(t);
-            yield return null;
-        }
-    }
+    public IEnumerator Translation(RectTransform thisTransform, Vector3 startPos, Vector3 endPos, float value, MoveType moveType) =>
+        Easing.Glide(Device.Time, thisTransform, startPos, endPos,
+            Easing.SafeRate(moveType == MoveType.Time ? 1f / value : value / Vector3.Distance(startPos, endPos)));
 
     /// <summary>
     /// Turns by the Euler angles <paramref name="degrees"/> over <paramref name="time"/> seconds; past 90°
