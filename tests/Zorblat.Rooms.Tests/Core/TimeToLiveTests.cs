@@ -43,7 +43,8 @@ public sealed class TimeToLiveTests
         room.Disconnected(Guest, 10, sink);
         room.Tick(1_000_000, sink); // unlimited player time-to-live: the seat stays
 
-        room.Join(Other, "x", "ux", "0" + seat.Secret[1..], 20, sink);
+        var wrong = (seat.Secret[0] == '0' ? "1" : "0") + seat.Secret[1..];
+        room.Join(Other, "x", "ux", wrong, 20, sink);
         Assert.Equal(ReturnCode.SeatNotFound, sink.To(Other).OfType<Refused>().Single().Code);
         Assert.Equal([Other], sink.FailedJoins);
 
