@@ -86,7 +86,8 @@ public static class Launcher
         SoloScene.Register(device);
         StartScene.Register(device);
         if (options.StartScreen is { } screen) StartScene.FirstScreen = screen;
-        if (options.Scene is { } name) device.Scenes.LoadSceneNow(name);
+        if (options.Scene == SoloScene.NAME) PuzzleLaunch.Open(device);
+        else if (options.Scene is { } name) device.Scenes.LoadSceneNow(name);
         else device.Scenes.LoadSceneNow(options.Gallery ? GalleryBuildIndex : StartScene.BUILD_INDEX);
     }
 
