@@ -135,6 +135,25 @@ public sealed class QrAndDeckTests(LobbyServer fixture) : IClassFixture<LobbySer
     }
 
     [Fact]
+    public void Clicking_a_link_word_of_the_rules_opens_its_explanation()
+    {
+        using var d = new StartSceneDevice(fixture.Server, "Ada");
+        d.Click("MainPanel/RulesButton");
+        var referee = d.In(() =>
+        {
+            var text = d.Find("RulesPanel/Card/Rules").GetComponent<Text>()!;
+            var run = text.Layout.Runs.First(r => r.Link == "referee");
+            var rect = text.Transform.Rect;
+            var local = new Vector3(rect.Min.X + run.X + run.Width / 2, rect.Max.Y - run.Top - run.Size * TextLayout.LineHeightFactor / 2, 0);
+            var world = Vector3.Transform(local, text.Transform.WorldMatrix);
+            return new Vector2(world.X, world.Y);
+        });
+        d.Host.Click(referee);
+        Assert.True(d.Shown("LinkDetails"));
+        Assert.Equal(Zorblat.Game.Scenes.Start.StartSceneLinks.All[0].hyperlinkDescription, d.TextOf("LinkDetails/Card/Text"));
+    }
+
+    [Fact]
     public void Menus_open_pages_and_explain_links_by_their_first_record()
     {
         using var d = new StartSceneDevice(fixture.Server, "Ada");
