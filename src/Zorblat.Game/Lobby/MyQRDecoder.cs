@@ -45,6 +45,8 @@ public sealed class MyQRDecoder : Component
         Reset();
         cameraUI?.SetActive(false);
         if (roomInputField != null) roomInputField.Content = dataText;
+        // A field that already holds the text raises no change, and the lobby may hold a code hosted since.
+        lobbyController?.RoomNameInputChanged(dataText);
         gameUI?.SetActive(true);
         lobbyController?.EnterExistingRoom();
     }

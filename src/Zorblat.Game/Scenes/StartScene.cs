@@ -63,7 +63,7 @@ public static class StartScene
         var room = WaitingRoomBuilder.Build(canvas);
         var info = OverlayBuilder.BuildInfo(canvas);
         var news = OverlayBuilder.BuildNews(canvas);
-        var (rules, rulesClose) = OverlayBuilder.BuildRules(canvas);
+        var (rules, rulesText, rulesClose) = OverlayBuilder.BuildRules(canvas);
         var scan = OverlayBuilder.BuildScan(canvas);
         var link = OverlayBuilder.BuildLinkPopup(canvas);
         var otherPlatforms = At("OtherPlatformLinks", main.Panel, 0, -320, 400, 60);
@@ -135,7 +135,7 @@ public static class StartScene
             rules.SetActive(false);
             main.Rules.Owner.SetActive(true);
         });
-        rules.GetComponentInChildren<Text>(includeInactive: true)!.LinkClicked.AddSceneListener(ui.OnLinkClicked);
+        rulesText.LinkClicked.AddSceneListener(ui.OnLinkClicked);
         link.Close.GetComponent<Button>()!.OnClick.AddSceneListener(ui.OnCloseButtonClicked);
 
         lobby.Host.OnClick.AddSceneListener(() => lobbyController.ShowDecksMenu(false));

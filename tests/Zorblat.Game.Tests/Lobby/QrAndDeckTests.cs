@@ -41,6 +41,30 @@ public sealed class QrAndDeckTests(LobbyServer fixture) : IClassFixture<LobbySer
     }
 
     [Fact]
+    public void A_scanned_code_that_already_stands_in_the_field_is_joined_rather_than_the_last_hosted_room()
+    {
+        using var host = InLobby("Ada");
+        var code = host.HostRoom(2);
+        host.Click("RoomPanel/ShareCard/SavePicture");
+        var saved = Path.Combine(host.Host.DataDirectory, "room-codes", $"room-{code}.png");
+
+        // The guest typed the code once, then hosted and left a room of its own: the field still holds the code.
+        using var guest = InLobby("Bo");
+        guest.TypeInto("LobbyPanel/RoomCodeField", code);
+        var own = guest.HostRoom(1);
+        guest.Click("RoomPanel/BackButton");
+        Assert.True(guest.Until(() => !guest.Client.InRoom));
+        guest.Host.Advance(1.1f);
+        Assert.True(guest.Until(() => guest.Client.InLobby));
+        Assert.Equal((code, own), guest.In(() => (guest.Lobby.roomCodeInputField!.Content, guest.Lobby.roomName)));
+
+        guest.Click("LobbyPanel/ScanButton");
+        guest.Host.Input.DropFile(saved);
+        Assert.True(guest.Until(() => guest.Client.InRoom));
+        Assert.Equal(code, guest.Client.CurrentRoom!.Name);
+    }
+
+    [Fact]
     public void Scanning_reports_unreadable_paths_and_closing_with_an_empty_field_shows_the_empty_code_message()
     {
         using var d = InLobby("Bo");
@@ -132,6 +156,25 @@ public sealed class QrAndDeckTests(LobbyServer fixture) : IClassFixture<LobbySer
         menu.BackroundPosition(4);
         menu.BackroundPosition(-1);
         Assert.Equal(left, background.Transform.OffsetMin.X);
+    }
+
+    [Fact]
+    public void Clicking_a_link_word_of_the_rules_opens_its_explanation()
+    {
+        using var d = new StartSceneDevice(fixture.Server, "Ada");
+        d.Click("MainPanel/RulesButton");
+        var referee = d.In(() =>
+        {
+            var text = d.Find("RulesPanel/Card/Rules").GetComponent<Text>()!;
+            var run = text.Layout.Runs.First(r => r.Link == "referee");
+            var rect = text.Transform.Rect;
+            var local = new Vector3(rect.Min.X + run.X + run.Width / 2, rect.Max.Y - run.Top - run.Size * TextLayout.LineHeightFactor / 2, 0);
+            var world = Vector3.Transform(local, text.Transform.WorldMatrix);
+            return new Vector2(world.X, world.Y);
+        });
+        d.Host.Click(referee);
+        Assert.True(d.Shown("LinkDetails"));
+        Assert.Equal(Zorblat.Game.Scenes.Start.StartSceneLinks.All[0].hyperlinkDescription, d.TextOf("LinkDetails/Card/Text"));
     }
 
     [Fact]

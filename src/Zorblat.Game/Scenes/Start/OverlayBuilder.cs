@@ -43,20 +43,21 @@ public static class OverlayBuilder
         return new News(panel, title, description, icon, iconButton);
     }
 
-    public static (SceneObject Panel, Button Close) BuildRules(SceneObject canvas)
+    public static (SceneObject Panel, Text Rules, Button Close) BuildRules(SceneObject canvas)
     {
         var (panel, card) = Overlay("RulesPanel", canvas, 760, 520, 80);
         panel.SetActive(false);
         Label("Title", card, 0, 210, 680, 50, "How to play", 36, StartPalette.Sun, bold: true);
-        Label("Rules", card, 0, 10, 680, 330,
+        var rules = Label("Rules", card, 0, 10, 680, 330,
             "Every card shows a nonsense phrase that sounds like a real one when you read it aloud.\n\n" +
             "<b>Team game:</b> one player is the <link=referee><color=#FDCB6E>referee</color></link> and deals the cards; the other team says " +
             "the phrase out loud until they hear the real one. Win the card, fill your <link=pile><color=#FDCB6E>pile</color></link>: " +
             "15 cards win the game. Each round runs for 60 seconds.\n\n" +
             "<b>Play alone:</b> build the real phrase from scrambled letter tiles before the clock runs out.",
-            21, align: TextAnchor.UpperLeft).RaycastTarget = true;
+            21, align: TextAnchor.UpperLeft);
+        rules.RaycastTarget = true;
         var close = Button("CloseButton", card, 0, -210, 220, 56, "Let's play");
-        return (panel, close);
+        return (panel, rules, close);
     }
 
     public static Scan BuildScan(SceneObject canvas)
