@@ -91,6 +91,7 @@ public sealed partial class RoomClient
                 RegionName = w.Region;
                 UserId = w.UserId;
                 State = ClientState.Ready;
+                if (_nickname != _helloNickname) Send(new SetNickname { Nickname = _nickname });
                 if (_rejoinOnWelcome && _lastRoomName is not null)
                 {
                     _rejoinOnWelcome = false;

@@ -20,6 +20,8 @@ public sealed partial class RoomClient : IDisposable
     private string? _lastRoomName;
     private string? _lastSecret;
     private bool _rejoinOnWelcome;
+    // The nickname the handshake carried; a newer one typed while connecting is sent once the server has welcomed us.
+    private string _helloNickname = "";
     private long _lastServiceTicks = Environment.TickCount64;
     private int _generation;
 
@@ -126,6 +128,7 @@ public sealed partial class RoomClient : IDisposable
         _generation++;
         State = ClientState.Connecting;
         _transport = Settings.Protocol == TransportProtocol.Udp ? new UdpClientTransport(Settings.UdpManualMode) : new WebSocketClientTransport();
+        _helloNickname = _nickname;
         var hello = FrameCodec.Encode(new Hello
         {
             ProtocolVersion = ProtocolInfo.Version, AppVersion = Settings.AppVersion, UserId = Settings.UserId, Nickname = _nickname,

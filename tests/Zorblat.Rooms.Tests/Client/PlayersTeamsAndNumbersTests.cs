@@ -29,6 +29,19 @@ public sealed class PlayersTeamsAndNumbersTests(ServerFixture fixture) : IClassF
     }
 
     [Fact]
+    public void ANicknameTypedWhileConnectingReachesTheOtherPlayers()
+    {
+        using var clients = new Clients(fixture.Server, TransportProtocol.Tcp);
+        var host = clients.Connect("host");
+        var late = clients.Add("first");
+        late.Room.Connect();
+        late.Room.Nickname = "second";
+        clients.Until(() => late.Room.IsConnectedAndReady, "the renamed player connects");
+        clients.RoomWith(new RoomOptions(), host, late);
+        Assert.Equal("second", host.Room.CurrentRoom!.GetPlayer(late.Actor)!.Nickname);
+    }
+
+    [Fact]
     public void NumbersAreGivenFreedAndReused()
     {
         using var clients = new Clients(fixture.Server, TransportProtocol.Tcp);
