@@ -39,7 +39,8 @@ public static class AnalyticsEndpoint
         if (body == null) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
 
         JsonNode? node;
-        try { node = JsonNode.Parse(body); }
+        // Duplicate names are refused while parsing; a parsed object holding them would throw when read.
+        try { node = JsonNode.Parse(body, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }); }
         catch (JsonException) { return Results.BadRequest(new { error = "The body is not JSON." }); }
         if (node is not JsonObject obj || obj["event"] is not JsonValue name || !name.TryGetValue<string>(out var eventName)
             || eventName.Length is 0 or > MAX_NAME_LENGTH)

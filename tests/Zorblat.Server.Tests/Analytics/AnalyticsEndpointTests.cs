@@ -46,6 +46,8 @@ public sealed class AnalyticsEndpointTests : IAsyncLifetime
     [InlineData("{\"values\": {}}", HttpStatusCode.BadRequest)]
     [InlineData("{\"event\": 5}", HttpStatusCode.BadRequest)]
     [InlineData("{\"event\": \"\"}", HttpStatusCode.BadRequest)]
+    [InlineData("{\"event\": \"a\", \"event\": \"b\"}", HttpStatusCode.BadRequest)]
+    [InlineData("{\"event\": \"a\", \"values\": {\"x\": 1, \"x\": 2}}", HttpStatusCode.BadRequest)]
     public async Task Anything_but_an_object_with_an_event_name_is_refused_and_not_stored(string body, HttpStatusCode expected)
     {
         Assert.Equal(expected, (await Post(body)).StatusCode);
