@@ -23,6 +23,8 @@ public class ContentHostTests
             ("/tos", "text/html"),
             ("/privacy-policy/", "text/html"),
             ("/site.css", "text/css"),
+            // The default news link is the card host's root.
+            ("/", "text/html"),
         })
         {
             using var response = await host.Client.GetAsync(path);
