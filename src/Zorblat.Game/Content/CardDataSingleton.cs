@@ -24,6 +24,8 @@ public sealed class CardDataSingleton : Component
     public const string OK_LABEL = "OK";
 
     private static readonly DeviceSlot<CardDataSingleton> slot = new();
+    // A repeated member would otherwise parse and then throw from every later read of that object.
+    private static readonly JsonDocumentOptions readerOptions = new() { AllowDuplicateProperties = false };
     private readonly Action tryAgain;
 
     public CardDataSingleton() => tryAgain = TryAgain;
@@ -112,7 +114,7 @@ public sealed class CardDataSingleton : Component
     public void ProcessJSON(string text)
     {
         JsonNode? parsed;
-        try { parsed = JsonNode.Parse(text); }
+        try { parsed = JsonNode.Parse(text, documentOptions: readerOptions); }
         catch (JsonException e)
         {
             Device.Log.Warning($"The catalogue could not be read and was ignored: {e.Message}");

@@ -51,7 +51,9 @@ public static class HttpGet
             return (text, texture, null);
         }
         catch (TaskCanceledException) { return (null, null, "The request timed out"); }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException) { return (null, null, e.Message); }
+        // Any failure must still complete the request, or the step waiting on it would wait forever
+        // (an unknown charset, for one, throws InvalidOperationException while reading the body).
+        catch (Exception e) { return (null, null, e.Message); }
     }
 
     private static string StatusText(HttpResponseMessage response) =>

@@ -19,6 +19,9 @@ public static partial class CatalogueValidator
     /// <summary>Fewest cards a deck may have.</summary>
     public const int MIN_CARDS_PER_DECK = 40;
 
+    // The game refuses a document with a repeated member, and a lenient parse would throw on first read.
+    private static readonly JsonDocumentOptions ReaderOptions = new() { AllowDuplicateProperties = false };
+
     private static readonly string[] TextMembers = ["zorblat", "answer", "hint", "category"];
 
     /// <summary>Every problem of the catalogue text, in document order; empty when it is sound.</summary>
@@ -28,7 +31,7 @@ public static partial class CatalogueValidator
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(json);
+            root = JsonNode.Parse(json, documentOptions: ReaderOptions);
         }
         catch (JsonException e)
         {

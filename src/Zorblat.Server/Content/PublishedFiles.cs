@@ -12,6 +12,7 @@ public sealed class PublishedFiles : IFileProvider
     /// <summary>The files served, as request paths.</summary>
     public static readonly IReadOnlyList<string> FILES =
     [
+        "/index.html",
         "/zorblat5.json",
         "/static/main/Images/zorblat4.json",
         "/RingIcon.png",
@@ -20,7 +21,8 @@ public sealed class PublishedFiles : IFileProvider
         "/privacy-policy/index.html",
     ];
 
-    private static readonly HashSet<string> Directories = new(StringComparer.Ordinal) { "/tos", "/privacy-policy" };
+    // "" is the root, whose home page is the default news link.
+    private static readonly HashSet<string> Directories = new(StringComparer.Ordinal) { "", "/tos", "/privacy-policy" };
 
     private readonly PhysicalFileProvider inner;
 

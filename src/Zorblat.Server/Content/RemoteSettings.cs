@@ -17,6 +17,9 @@ public sealed class RemoteSettings
     public static readonly IReadOnlyList<string> KEYS =
         ["liveStoreVersion", "isNewsOn", "snow", "protocol", "primaryLink", "backupLink", "news"];
 
+    // A repeated key would otherwise parse and then throw when the settings are resolved.
+    private static readonly JsonDocumentOptions ReaderOptions = new() { AllowDuplicateProperties = false };
+
     private readonly string path;
 
     /// <summary>Settings read from settings.json in the configured content folder.</summary>
@@ -36,7 +39,7 @@ public sealed class RemoteSettings
         try
         {
             if (!File.Exists(path)) return [];
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject file) return file;
+            if (JsonNode.Parse(File.ReadAllText(path), documentOptions: ReaderOptions) is JsonObject file) return file;
             error = "it must hold one JSON object";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

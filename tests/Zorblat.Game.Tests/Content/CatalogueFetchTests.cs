@@ -43,6 +43,8 @@ public class CatalogueFetchTests
     [InlineData("[1, 2]")]
     [InlineData("null")]
     [InlineData("{\"metadata\": {}}")]
+    [InlineData("{\"cards\": [], \"cards\": [], \"metadata\": {}}")]
+    [InlineData("{\"cards\": [{\"id\": 1, \"pack\": 0, \"pack\": 1}], \"metadata\": {}}")]
     public void Text_that_is_not_a_catalogue_leaves_the_old_one_and_the_pack_list_alone(string text)
     {
         using var host = new HeadlessHost();

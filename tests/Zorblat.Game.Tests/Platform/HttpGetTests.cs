@@ -24,6 +24,7 @@ public class HttpGetTests
         await using var server = await FixtureServer.StartAsync();
         server.Serve("/doc.txt", "héllo", contentType: "text/plain; charset=utf-8");
         server.Serve("/broken", "oops", status: 500);
+        server.Serve("/odd-charset", "{}", contentType: "application/json; charset=no-such-charset");
         server.ServeBytes("/icon.png", TestPictures.TwoByTwo, "image/png");
         using var host = new HeadlessHost();
 
@@ -31,12 +32,15 @@ public class HttpGetTests
         var failed = Run(host, () => HttpGet.Text(server.Url("/broken")));
         var picture = Run(host, () => HttpGet.Image(server.Url("/icon.png")));
         var notPicture = Run(host, () => HttpGet.Image(server.Url("/doc.txt")));
+        var unreadable = Run(host, () => HttpGet.Text(server.Url("/odd-charset")));
 
         Assert.Equal((true, "héllo"), (text.Succeeded, text.Text));
         Assert.Equal((false, "HTTP 500 Internal Server Error"), (failed.Succeeded, failed.Error));
         Assert.Equal((2, 2), (picture.Texture!.Width, picture.Texture.Height));
         Assert.Equal(Color.FromBytes(255, 0, 0), picture.Texture.GetPixel(0, 0));
         Assert.Equal((false, "The data received is not a picture"), (notPicture.Succeeded, notPicture.Error));
+        Assert.False(unreadable.Succeeded);
+        Assert.StartsWith("The character set provided in ContentType", unreadable.Error);
     }
 
     [Fact]

@@ -109,6 +109,8 @@ public class CatalogueValidatorTests
     [InlineData("{\"cards\": [", "not valid JSON")]
     [InlineData("[]", "must be a JSON object")]
     [InlineData("", "not valid JSON")]
+    [InlineData("{\"cards\": [], \"cards\": [], \"metadata\": {}}", "not valid JSON")]
+    [InlineData("{\"cards\": [{\"id\": 1, \"id\": 2}], \"metadata\": {}}", "not valid JSON")]
     public void UnreadableDocumentIsOneProblem(string text, string reason)
     {
         var problem = Assert.Single(CatalogueValidator.Validate(text));

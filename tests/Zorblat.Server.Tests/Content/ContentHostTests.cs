@@ -23,6 +23,8 @@ public class ContentHostTests
             ("/tos", "text/html"),
             ("/privacy-policy/", "text/html"),
             ("/site.css", "text/css"),
+            // The default news link is the card host's root.
+            ("/", "text/html"),
         })
         {
             using var response = await host.Client.GetAsync(path);
@@ -104,6 +106,28 @@ public class ContentHostTests
             Assert.Contains(warnings, w => w.Contains("settings.json") && w.Contains("unreadable"));
 
             Assert.Equal(catalogue, await host.Client.GetStringAsync("/zorblat5.json"));
+            using var settings = await AuthorisedGetAsync(host, (await SignInAsync(host)).Token);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, settings.StatusCode);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task RepeatedKeysAreReportedAtStartAndTheServerStillStarts()
+    {
+        var root = Directory.CreateTempSubdirectory("zorblat-content-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "zorblat5.json"), """{"cards": [], "cards": [], "metadata": {}}""");
+            File.WriteAllText(Path.Combine(root, "settings.json"), """{"snow": true, "snow": false}""");
+            await using var host = await ContentHost.StartAsync(root);
+
+            var warnings = host.Logs.At(LogLevel.Warning).ToList();
+            Assert.Contains(warnings, w => w.Contains("not valid JSON"));
+            Assert.Contains(warnings, w => w.Contains("settings.json") && w.Contains("unreadable"));
             using var settings = await AuthorisedGetAsync(host, (await SignInAsync(host)).Token);
             Assert.Equal(HttpStatusCode.ServiceUnavailable, settings.StatusCode);
         }
