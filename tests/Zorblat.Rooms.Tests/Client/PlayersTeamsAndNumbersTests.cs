@@ -47,7 +47,7 @@ public sealed class PlayersTeamsAndNumbersTests(ServerFixture fixture) : IClassF
         using var clients = new Clients(fixture.Server, TransportProtocol.Tcp);
         var c = new[] { clients.Connect("a"), clients.Connect("b"), clients.Connect("c") };
         var name = clients.RoomWith(new RoomOptions(), c[0], c[1], c[2]);
-        Assert.Equal([0, 1, 2], c[2].Room.CurrentRoom!.Players.Select(p => p.PlayerNumber));
+        clients.Until(() => c.All(x => x.Room.CurrentRoom!.Players.Select(p => p.PlayerNumber).SequenceEqual([0, 1, 2])), "everyone sees the numbers 0, 1, 2");
         var changes = c[0].NumberingChanges;
 
         c[1].Room.LeaveRoom();
