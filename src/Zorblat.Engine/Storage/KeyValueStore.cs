@@ -79,7 +79,7 @@ public sealed class KeyValueStore
         if (!File.Exists(Path)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(Path));
+            var node = StrictJson.Parse(File.ReadAllText(Path));
             if (node is not JsonObject obj) throw new JsonException("the file does not hold a JSON object");
             foreach (var (k, v) in obj)
             {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zorblat.Engine.Core;
 using Zorblat.Engine.Scenes;
+using Zorblat.Engine.Storage;
 using Zorblat.Engine.UI;
 using Zorblat.Game.Platform;
 
@@ -25,7 +26,6 @@ public sealed class CardDataSingleton : Component
 
     private static readonly DeviceSlot<CardDataSingleton> slot = new();
     // A repeated member would otherwise parse and then throw from every later read of that object.
-    private static readonly JsonDocumentOptions readerOptions = new() { AllowDuplicateProperties = false };
     private readonly Action tryAgain;
 
     public CardDataSingleton() => tryAgain = TryAgain;
@@ -114,7 +114,7 @@ public sealed class CardDataSingleton : Component
     public void ProcessJSON(string text)
     {
         JsonNode? parsed;
-        try { parsed = JsonNode.Parse(text, documentOptions: readerOptions); }
+        try { parsed = StrictJson.Parse(text); }
         catch (JsonException e)
         {
             Device.Log.Warning($"The catalogue could not be read and was ignored: {e.Message}");

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zorblat.Engine.Scenes;
+using Zorblat.Engine.Storage;
 using Zorblat.Game.Platform;
 
 namespace Zorblat.Game.Content;
@@ -75,7 +76,7 @@ public sealed class MyRemoteConfig : Component
         backupLink = cd.backUpdownloadLink = settings.GetString("backupLink", "");
         StartStep(cd.GetJson(primaryLink));
         if (!isNewsOn) return;
-        try { cd.jsonNodeNews = JsonNode.Parse(settings.GetJson("news", CardCatalogue.DefaultNewsItem(cd.Hosts).ToJsonString())); }
+        try { cd.jsonNodeNews = StrictJson.Parse(settings.GetJson("news", CardCatalogue.DefaultNewsItem(cd.Hosts).ToJsonString())); }
         catch (JsonException e)
         {
             log.Warning($"The news setting could not be read; the news panel stays hidden: {e.Message}");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zorblat.Engine.Diagnostics;
+using Zorblat.Engine.Storage;
 
 namespace Zorblat.Game.Platform;
 
@@ -14,7 +15,7 @@ internal static class DataFile
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("it does not hold a JSON object");
+            return StrictJson.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("it does not hold a JSON object");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

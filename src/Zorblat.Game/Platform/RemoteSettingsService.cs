@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zorblat.Engine.Diagnostics;
+using Zorblat.Engine.Storage;
 
 namespace Zorblat.Game.Platform;
 
@@ -69,7 +70,7 @@ public sealed class RemoteSettingsService
             using var response = await HttpGet.Client.PostAsync(new Uri(baseAddress, "auth/anonymous"), null, cancel.Token);
             if (!response.IsSuccessStatusCode)
                 throw new RemoteSettingsException($"Anonymous sign-in was refused: HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
-            answer = JsonNode.Parse(await response.Content.ReadAsStringAsync(cancel.Token)) as JsonObject;
+            answer = StrictJson.Parse(await response.Content.ReadAsStringAsync(cancel.Token)) as JsonObject;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or JsonException or IOException)
         {
@@ -149,7 +150,7 @@ public sealed class RemoteSettingsService
             using var response = await HttpGet.Client.SendAsync(request, cancel.Token);
             if (response.StatusCode == HttpStatusCode.Unauthorized) return new(null, true, "HTTP 401 Unauthorized");
             if (!response.IsSuccessStatusCode) return new(null, false, $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
-            return JsonNode.Parse(await response.Content.ReadAsStringAsync(cancel.Token)) is JsonObject settings
+            return StrictJson.Parse(await response.Content.ReadAsStringAsync(cancel.Token)) is JsonObject settings
                 ? new(settings, false, null)
                 : new(null, false, "the answer is not a JSON object");
         }

@@ -50,6 +50,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("{\"NickName\": \"a\", \"NickName\": \"b\"}")]
     public void A_damaged_file_is_logged_kept_aside_and_replaced_by_an_empty_store(string content)
     {
         Directory.CreateDirectory(dir);

@@ -82,6 +82,7 @@ public sealed class RemoteSettingsServiceTests : IDisposable
     [InlineData("{\"snow\": true")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("{\"snow\": true, \"snow\": false}")]
     public async Task A_damaged_cache_file_is_logged_kept_aside_and_defaults_apply(string damaged)
     {
         Directory.CreateDirectory(folder);
