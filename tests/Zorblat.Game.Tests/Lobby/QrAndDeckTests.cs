@@ -137,6 +137,20 @@ public sealed class QrAndDeckTests(LobbyServer fixture) : IClassFixture<LobbySer
         Assert.Equal(("2 Cards Selected", true), (d.TextOf("DecksPanel/CardsAmount"), pair.isOn));
     }
 
+    [Fact]
+    public void Without_a_catalogue_the_picker_offers_a_reload_that_fetches_the_backup_address()
+    {
+        using var d = InLobby("Ada");
+        d.In(() => d.CD.jsonNode = null);
+        d.Click("LobbyPanel/HostButton");
+        Assert.Equal((true, false, false), (d.Shown("DecksPanel/ReloadButton"), d.Shown("DecksPanel/DecksAmount"), d.Shown("DecksPanel/CardsAmount")));
+
+        d.Click("DecksPanel/ReloadButton");
+        Assert.True(d.Until(() => d.CD.jsonNode != null), "the reload never brought a catalogue");
+        d.Host.Step();
+        Assert.Equal((false, true, true), (d.Shown("DecksPanel/ReloadButton"), d.Shown("DecksPanel/DecksAmount"), d.Shown("DecksPanel/CardsAmount")));
+    }
+
     [Theory]
     [InlineData(0, -974, -740)]
     [InlineData(1, -974, -740)]

@@ -25,6 +25,9 @@ public static class DeckPickerBuilder
         Label("Title", panel, 0, 310, 800, 60, "Pick your <color=#FDCB6E>decks</color>", 46, bold: true);
         var decks = Label("DecksAmount", panel, -140, 262, 260, 32, "0 Decks Selected", 22, StartPalette.Sun, bold: true);
         var cards = Label("CardsAmount", panel, 140, 262, 260, 32, "0 Cards Selected", 22, StartPalette.Muted);
+        var reload = QuietButton("ReloadButton", panel, 0, 262, 280, 40, "Reload the decks", 20);
+        var reloader = panel.AddComponent(new CatalogueReload { reloadButton = reload, decksAmount = decks, cardsAmount = cards });
+        reload.OnClick.AddSceneListener(reloader.Reload);
 
         var (bigOverlay, big) = BuildBigView(canvas);
         var grid = At("Decks", panel, 0, 0, 1160, 480);
