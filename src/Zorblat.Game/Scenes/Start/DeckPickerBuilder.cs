@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorblat.Engine.Layout;
 using Zorblat.Engine.Scenes;
 using Zorblat.Engine.UI;
+using Zorblat.Game.Content;
 using Zorblat.Game.Content.DeckPicker;
 using static Zorblat.Game.Scenes.Start.StartKit;
 
@@ -34,7 +35,8 @@ public static class DeckPickerBuilder
         var controller = grid.AddComponent<DecksProductController>();
         grid.AddComponent(new GridLayoutGroup { ColumnCount = 2, CellSize = new Vector2(570, 84), Spacing = new Vector2(20, 12) });
         var rows = new List<ProductInfo>();
-        for (int id = 0; id < deckCount; id++) rows.Add(BuildRow(grid, id, controller, bigOverlay));
+        var known = KnownPacks.All();
+        for (int id = 0; id < deckCount; id++) rows.Add(BuildRow(grid, id, id < known.Count ? known[id] : null, controller, bigOverlay));
 
         var back = QuietButton("BackButton", panel, -420, -298, 220, 60, "Back");
         var family = BuildFamilyToggle(panel);
@@ -44,7 +46,8 @@ public static class DeckPickerBuilder
         return new Parts(panel, controller, rows, big, decks, cards, family, host, hostLabel, back);
     }
 
-    private static ProductInfo BuildRow(SceneObject grid, int id, DecksProductController controller, SceneObject bigOverlay)
+    // Until a catalogue arrives a row shows what this build knows of its deck.
+    private static ProductInfo BuildRow(SceneObject grid, int id, Pack? known, DecksProductController controller, SceneObject bigOverlay)
     {
         var row = new SceneObject($"Deck{id}", grid);
         row.AddComponent(new Image { Color = StartPalette.Card, CornerRadius = 18 });
@@ -55,10 +58,11 @@ public static class DeckPickerBuilder
         badge.AddComponent(new Image { Color = StartPalette.Field, CornerRadius = 16 });
         var icon = Picture("Icon", badge, 0, 0, 44, 44, info.packIcon);
         info.packIconObject = icon.Owner;
-        var title = Label("Title", row, -40, 0, 320, 50, $"Deck {id + 1}", 26, bold: true, align: TextAnchor.MiddleLeft);
+        var title = Label("Title", row, -40, 0, 320, 50, known?.title ?? $"Deck {id + 1}", 26, bold: true, align: TextAnchor.MiddleLeft);
         info.packTitleObject = title.Owner;
         var toggle = BuildSwitch(row, info, controller);
         info.toggleBackgroundImage = toggle.Owner.GetComponent<Image>();
+        if (known != null) info.toggleBackgroundImage!.Color = known.colorValue;
         var more = Button("InfoButton", row, 245, 0, 44, 44, "i", StartPalette.CardRaised, StartPalette.Text, 24);
         more.OnClick.AddSceneListener(info.DisplayAdditionalInfo);
         var fresh = Button("NewBadge", row, -205, 28, 56, 24, "NEW", StartPalette.Sun, StartPalette.Ink, 14);
