@@ -24,23 +24,26 @@ internal sealed unsafe class InputPump
 
         // The queue keeps presses that were released again before this frame (a quick tap);
         // the polled state alone would lose them.
+        bool vWentDown = false;
         for (var rl = (KeyboardKey)Raylib.GetKeyPressed(); rl != KeyboardKey.Null; rl = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (!ByRaylib.TryGetValue(rl, out var key)) continue;
             input.PressKey(key);
+            vWentDown |= key == Key.V;
             if (!Raylib.IsKeyDown(rl)) input.ReleaseKey(key);
         }
         foreach (var (key, rl) in Keys)
         {
-            if (Raylib.IsKeyPressedRepeat(rl)) input.PressKey(key);
+            if (Raylib.IsKeyPressedRepeat(rl)) { input.PressKey(key); vWentDown |= key == Key.V; }
             if (Raylib.IsKeyReleased(rl)) input.ReleaseKey(key);
         }
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
         }
+        // Asked of this poll, not of the frame's input: this runs several times between two frames.
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        if (ctrl && input.GetKeyDown(Key.V)) Paste(input);
+        if (ctrl && vWentDown) Paste(input);
         if (Raylib.IsFileDropped()) Drop(input);
     }
 

@@ -10,6 +10,7 @@ public sealed class InputState
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> released = [];
     private readonly System.Text.StringBuilder typed = new();
+    private readonly List<(bool Press, Vector2 Position)> laterPointer = [];
 
     /// <summary>Pointer position in window pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -41,8 +42,13 @@ public sealed class InputState
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
 
+    /// <summary>
+    /// Presses the pointer. A press that follows this frame's release waits for the next frame, so that
+    /// the release and the new press are routed in the order they happened.
+    /// </summary>
     public void PressPointer(Vector2 position)
     {
+        if (PointerReleasedThisFrame || laterPointer.Count > 0) { laterPointer.Add((true, position)); return; }
         PointerPosition = position;
         if (!PointerHeld) PointerPressedThisFrame = true;
         PointerHeld = true;
@@ -50,6 +56,7 @@ public sealed class InputState
 
     public void ReleasePointer(Vector2 position)
     {
+        if (laterPointer.Count > 0) { laterPointer.Add((false, position)); return; }
         PointerPosition = position;
         if (PointerHeld) PointerReleasedThisFrame = true;
         PointerHeld = false;
@@ -91,5 +98,12 @@ public sealed class InputState
         PointerReleasedThisFrame = false;
         Wheel = 0;
         DroppedFile = null;
+        if (laterPointer.Count == 0) return;
+        var later = laterPointer.ToArray();
+        laterPointer.Clear();
+        foreach (var (press, position) in later)
+        {
+            if (press) PressPointer(position); else ReleasePointer(position);
+        }
     }
 }

@@ -79,7 +79,8 @@ public abstract class Component
         if (IsDestroyed) return;
         Deactivate();
         IsDestroyed = true;
-        steps?.Clear();
+        // Stopped rather than dropped, so that steps waiting for one of them go on.
+        StopAllSteps();
         calls?.Clear();
         if (awoken) SafeCall(OnDestroy);
         Owner.RemoveComponent(this);

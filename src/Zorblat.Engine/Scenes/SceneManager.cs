@@ -244,6 +244,8 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(def.Name, def.BuildIndex);
         foreach (var r in roots.ToArray())
             foreach (var c in r.GetComponentsInChildren<Component>()) c.SafeCall(() => c.OnSceneLoaded(def.Name, def.BuildIndex));
+        // The new scene is drawn before the next frame's layout pass; it must already fit the window.
+        Layout.LayoutPass.Run(device);
     }
 
     private void Compact()

@@ -40,7 +40,16 @@ public sealed class KeyValueStore
 
     public void SetInt(string key, int value) => Set(key, JsonValue.Create((long)value));
 
-    public void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
+    /// <summary>Stores a float; NaN and infinities cannot be written to the file, so they are refused with a warning and the old value stays.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            log.Warning($"The store refused {value} for '{key}'; only finite numbers can be saved.");
+            return;
+        }
+        Set(key, JsonValue.Create((double)value));
+    }
 
     public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
 

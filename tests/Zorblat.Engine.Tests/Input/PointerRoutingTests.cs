@@ -104,4 +104,32 @@ public class PointerRoutingTests
         host.Step();
         Assert.Equal(["card.down", "card.begin", "card.drag", "card.up", "target.drop", "card.end"], log);
     }
+
+    [Fact]
+    public void A_release_and_a_new_press_between_two_frames_are_routed_in_that_order()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        using (host.Enter())
+        {
+            var canvas = new SceneObject("canvas");
+            canvas.AddComponent<Canvas>();
+            Box(canvas, "b", new Vector2(200, 200), new Vector2(100, 100), log);
+        }
+        var p = new Vector2(200, 200);
+        host.Input.MovePointer(p);
+        host.Step();
+        host.Input.PressPointer(p);
+        host.Step();
+        // A quick second tap: the first release and the second press land before the same frame.
+        host.Input.ReleasePointer(p);
+        host.Input.PressPointer(p);
+        host.Step();
+        Assert.Equal(["b.down", "b.up", "b.click"], log);
+        host.Step(); // the new press is routed in the next frame
+        Assert.Equal(["b.down", "b.up", "b.click", "b.down"], log);
+        host.Input.ReleasePointer(p);
+        host.Step();
+        Assert.Equal(["b.down", "b.up", "b.click", "b.down", "b.up", "b.click"], log);
+    }
 }

@@ -97,4 +97,52 @@ public class LifecycleTests
         host.Advance(1f, 0.1f);
         Assert.Equal(5, log.Count);
     }
+
+    [Fact]
+    public void A_step_waiting_for_a_step_of_a_destroyed_component_goes_on()
+    {
+        using var host = new HeadlessHost();
+        DelayedStep inner;
+        SceneObject other;
+        bool resumed = false;
+        IEnumerator Forever() { while (true) yield return null; }
+        IEnumerator Waiter(DelayedStep s) { yield return s; resumed = true; }
+        using (host.Enter())
+        {
+            other = new SceneObject("other");
+            inner = other.AddComponent(new Recorder()).StartStep(Forever());
+            new SceneObject("waiter").AddComponent(new Recorder()).StartStep(Waiter(inner));
+        }
+        host.Step();
+        using (host.Enter()) other.Destroy();
+        host.Step();
+        Assert.True(inner.IsDone);
+        host.Step();
+        Assert.True(resumed);
+    }
+
+    [Fact]
+    public void A_scene_loaded_at_the_end_of_a_frame_already_fits_the_window_when_drawn()
+    {
+        using var host = new HeadlessHost(screen: new Vector2(1920, 1080));
+        SceneObject? panel = null;
+        host.Device.Scenes.Register(0, "First", () => { });
+        host.Device.Scenes.Register(1, "Second", () =>
+        {
+            var canvas = new SceneObject("canvas");
+            canvas.AddComponent<Zorblat.Engine.UI.Canvas>();
+            panel = new SceneObject("panel", canvas);
+            panel.Transform.Stretch(10, 10, 10, 10);
+        });
+        using (host.Enter()) host.Device.Scenes.LoadSceneNow(0);
+        using (host.Enter()) host.Device.Scenes.LoadScene(1);
+        host.Step();
+        // The window draws right after this frame, before any further layout pass.
+        using (host.Enter())
+        {
+            var bounds = panel!.Transform.WorldBounds;
+            Assert.Equal(1920 - 2 * 10 * 1.5f, bounds.Width, 2);
+            Assert.Equal(1080 - 2 * 10 * 1.5f, bounds.Height, 2);
+        }
+    }
 }

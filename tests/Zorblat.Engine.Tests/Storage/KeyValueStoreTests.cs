@@ -64,4 +64,21 @@ public sealed class KeyValueStoreTests : IDisposable
         s.Save();
         Assert.Equal(1, Open().GetInt("fresh"));
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_float_that_cannot_be_written_is_refused_and_later_saves_still_work(float bad)
+    {
+        var s = Open();
+        s.SetFloat("cardX", 4f);
+        s.SetFloat("cardX", bad);
+        s.SetInt("streak", 9);
+        s.Save();
+
+        var t = Open();
+        Assert.Equal(4f, t.GetFloat("cardX"));
+        Assert.Equal(9, t.GetInt("streak"));
+        Assert.True(capture.Contains(LogLevel.Warning, "cardX"));
+    }
 }
