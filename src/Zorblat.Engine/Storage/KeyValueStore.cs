@@ -96,7 +96,7 @@ public sealed class KeyValueStore
                     values[k] = (JsonValue)jv.DeepClone();
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
             var backup = Path + ".damaged-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try { File.Move(Path, backup, overwrite: true); }
