@@ -100,7 +100,7 @@ public sealed class KeyValueStore
         {
             var backup = Path + ".damaged-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try { File.Move(Path, backup, overwrite: true); }
-            catch (IOException) { /* keep going with an empty store */ }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { backup = "(could not be moved)"; }
             log.Error($"The store file {Path} is damaged ({e.Message}); it was kept as {backup} and an empty store is used.");
             values.Clear();
         }
