@@ -19,7 +19,7 @@ public static class FrameCodec
     /// <summary>Appends one encoded frame to <paramref name="writer"/>.</summary>
     public static void Encode(IBufferWriter<byte> writer, Frame frame) => MessagePackSerializer.Serialize(writer, frame, Options);
 
-    /// <summary>Decodes every frame of a transport message into <paramref name="frames"/>; false with a reason when any byte is malformed (then nothing is added).</summary>
+    /// <summary>Decodes every frame of a transport message into <paramref name="frames"/>; false with a reason when any byte is malformed or a field that may not be nil is nil (then nothing is added).</summary>
     public static bool TryDecode(ReadOnlyMemory<byte> message, List<Frame> frames, out string error)
     {
         var start = frames.Count;
@@ -30,7 +30,13 @@ public static class FrameCodec
             while (!reader.End)
             {
                 var frame = MessagePackSerializer.Deserialize<Frame>(ref reader, Options);
-                if (frame is null) { error = "null frame"; frames.RemoveRange(start, frames.Count - start); return false; }
+                var missing = frame is null ? "null frame" : RequiredFields.FindMissing(frame);
+                if (frame is null || missing is not null)
+                {
+                    error = missing!;
+                    frames.RemoveRange(start, frames.Count - start);
+                    return false;
+                }
                 frames.Add(frame);
             }
             error = "";
