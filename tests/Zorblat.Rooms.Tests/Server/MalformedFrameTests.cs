@@ -71,6 +71,26 @@ public sealed class MalformedFrameTests(ServerFixture fixture) : IClassFixture<S
     }
 
     [Fact]
+    public void AMessageThatBreaksTheRateBoundAppliesNoneOfItsFrames()
+    {
+        using var server = new RoomServer(new RoomServerOptions { WorkerThreads = 2, MaxMessagesPerSecond = 4 });
+        var host = new FakeConnection(server, "host");
+        host.Send(new CreateRoom { Name = "victim" });
+        host.WaitFor<RoomJoined>();
+        var flooder = new FakeConnection(server, "flooder");
+        flooder.Send(new JoinRoom { Name = "victim" });
+        host.WaitFor<PlayerEntered>();
+
+        var burst = Enumerable.Range(0, 4).SelectMany(_ => FrameCodec.Encode(new RaiseEvent { Code = 9 })).ToArray();
+        flooder.SendRaw(burst);
+
+        Assert.Equal("message rate exceeded", flooder.CloseReason);
+        host.Send(new RaiseEvent { Code = 42 });
+        host.WaitFor<EventRaised>(e => e.Code == 42);
+        Assert.DoesNotContain(host.Received, f => f is EventRaised { Code: 9 });
+    }
+
+    [Fact]
     public void TheFirstFrameMustBeAHelloOfThisVersion()
     {
         using var server = new RoomServer(Options);
