@@ -11,32 +11,35 @@ namespace Zorblat.Rooms.Protocol;
 /// </summary>
 internal static class RequiredFields
 {
-    private static readonly ConcurrentDictionary<Type, PropertyInfo[]> Required = new();
+    private static readonly ConcurrentDictionary<Type, Field[]> Required = new();
 
     /// <summary>A description of the first required field that is nil (nested records and their arrays included), or null when there is none.</summary>
     public static string? FindMissing(object record)
     {
         var type = record.GetType();
-        foreach (var property in Required.GetOrAdd(type, Scan))
+        foreach (var field in Required.GetOrAdd(type, Scan))
         {
-            var value = property.GetValue(record);
-            if (value is null) return $"{type.Name}.{property.Name} is nil";
-            if (IsRecord(property.PropertyType) && FindMissing(value) is { } inner) return inner;
-            if (property.PropertyType.GetElementType() is { } element && IsRecord(element))
+            var value = field.Property.GetValue(record);
+            if (value is null) return $"{type.Name}.{field.Property.Name} is nil";
+            if (field.IsRecord && FindMissing(value) is { } inner) return inner;
+            if (field.IsRecordArray)
                 foreach (var item in (Array)value)
-                    if ((item is null ? $"{type.Name}.{property.Name} holds nil" : FindMissing(item)) is { } missing) return missing;
+                    if ((item is null ? $"{type.Name}.{field.Property.Name} holds nil" : FindMissing(item)) is { } missing) return missing;
         }
         return null;
     }
 
-    private static PropertyInfo[] Scan(Type type)
+    private static Field[] Scan(Type type)
     {
         var nullability = new NullabilityInfoContext();
         return type.GetProperties()
             .Where(p => p.GetCustomAttribute<KeyAttribute>() is not null && !p.PropertyType.IsValueType)
             .Where(p => nullability.Create(p).WriteState == NullabilityState.NotNull)
+            .Select(p => new Field(p, IsRecord(p.PropertyType), p.PropertyType.GetElementType() is { } e && IsRecord(e)))
             .ToArray();
     }
 
     private static bool IsRecord(Type type) => type.GetCustomAttribute<MessagePackObjectAttribute>() is not null;
+
+    private readonly record struct Field(PropertyInfo Property, bool IsRecord, bool IsRecordArray);
 }
