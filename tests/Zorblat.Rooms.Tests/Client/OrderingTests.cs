@@ -49,4 +49,17 @@ public sealed class OrderingTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Equal(contents, b.Events.Select(e => e.Content));
         Assert.IsType<string[]>(b.Events[4].Content);
     }
+
+    [Fact]
+    public void ABurstLargerThanOneServerMessageArrivesWhole()
+    {
+        using var clients = new Clients(fixture.Server, TransportProtocol.Tcp);
+        var a = clients.Connect("a");
+        var b = clients.Connect("b");
+        clients.RoomWith(new RoomOptions(), a, b);
+        var text = new string('x', 1000);
+        for (var i = 0; i < 200; i++) a.Room.RaiseEvent(1, text, Receivers.Others);
+        clients.Until(() => b.Events.Count == 200 || a.Disconnects.Count > 0, "the burst arrives");
+        Assert.Empty(a.Disconnects);
+    }
 }
