@@ -48,6 +48,11 @@ public sealed class OrderingTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Empty(a.Events);
         Assert.Equal(contents, b.Events.Select(e => e.Content));
         Assert.IsType<string[]>(b.Events[4].Content);
+
+        // A lone null where the arguments go is the C# way of passing no array at all: it is sent as no arguments.
+        a.Room.Rpc(1, "Reset", RpcTarget.Others, null);
+        clients.Until(() => b.Calls.Count == 1 || a.Disconnects.Count > 0, "the call arrives");
+        Assert.Empty(b.Calls[0].Args);
     }
 
     [Fact]
