@@ -43,7 +43,7 @@ internal sealed class Lobbies
         }
     }
 
-    /// <summary>Lobbies with a member or a listed room.</summary>
+    /// <summary>Lobbies kept; one left with no member and no listed room goes at the next flush.</summary>
     public int Count
     {
         get { lock (_gate) return _lobbies.Count; }

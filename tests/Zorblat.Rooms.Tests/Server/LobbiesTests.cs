@@ -17,7 +17,7 @@ public sealed class LobbiesTests
         lobbies.Update("rooms", new RoomListing { Name = "r", PlayerCount = 1, IsVisible = true });
         lobbies.Update("hidden", new RoomListing { Name = "h", PlayerCount = 1, IsVisible = false });
         lobbies.Flush();
-        Assert.Equal(1, lobbies.Count);   // only the lobby that lists a room
+        Assert.Equal(1, lobbies.Count);   // only the lobby that lists a visible room
 
         lobbies.Update("rooms", new RoomListing { Name = "r", PlayerCount = 0, IsVisible = true });
         lobbies.Flush();
