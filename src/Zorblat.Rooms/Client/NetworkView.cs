@@ -42,7 +42,7 @@ public sealed class NetworkView
     public bool IsMine => Controller is { IsLocal: true };
 
     /// <summary>Calls <paramref name="method"/> with string, int or float arguments on the target clients; false when not in a room.</summary>
-    public bool Rpc(string method, RpcTarget target, params object?[] args) => _client.Rpc(ViewId, method, target, args);
+    public bool Rpc(string method, RpcTarget target, params object?[]? args) => _client.Rpc(ViewId, method, target, args);
 
     /// <summary>Takes ownership (granted at once); false when not in a room.</summary>
     public bool RequestOwnership() => _client.RequestOwnership(ViewId);

@@ -66,9 +66,9 @@ public sealed partial class RoomClient
     public bool RaiseEvent(byte code, object? content, Receivers receivers = Receivers.All, bool cacheInRoom = false) =>
         SendInRoom(new RaiseEvent { Code = code, Content = content, Receivers = receivers, AddToRoomCache = cacheInRoom });
 
-    /// <summary>Calls a method by name on a networked object on the target clients, relayed by the server; arguments: string, int, float.</summary>
-    public bool Rpc(int viewId, string method, RpcTarget target, params object?[] args) =>
-        SendInRoom(new CallRpc { ViewId = viewId, Method = method, Target = target, Args = args });
+    /// <summary>Calls a method by name on a networked object on the target clients, relayed by the server; arguments: string, int, float (a lone null means none).</summary>
+    public bool Rpc(int viewId, string method, RpcTarget target, params object?[]? args) =>
+        SendInRoom(new CallRpc { ViewId = viewId, Method = method, Target = target, Args = args ?? [] });
 
     /// <summary>Creates a networked object owned by the local player on every client; <see cref="ObjectCreated"/> follows everywhere, here too.</summary>
     public bool Instantiate(string prefab, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null) =>

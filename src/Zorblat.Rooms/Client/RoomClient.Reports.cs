@@ -149,6 +149,7 @@ public sealed partial class RoomClient
         foreach (var v in j.Views)
             if (v.ViewId <= ProtocolInfo.MaxRoomObjectViewId) ViewFor(v.ViewId).OwnerActorNumber = v.Owner;
             else _pendingOwners[v.ViewId] = v.Owner;
+        _snapshotSeq = j.Seq;
         CurrentRoom = room;
         State = ClientState.InRoom;
         _lastRoomName = j.Name;
@@ -160,6 +161,8 @@ public sealed partial class RoomClient
     }
 
     private readonly Dictionary<int, int> _pendingOwners = [];
+    // Objects older than the snapshot take their owner from it: one it does not list has none.
+    private long _snapshotSeq;
 
     private void OnRoomLeft()
     {
@@ -242,7 +245,7 @@ public sealed partial class RoomClient
                     Position = o.Position.Length == 3 ? new Vector3(o.Position[0], o.Position[1], o.Position[2]) : Vector3.Zero,
                     Rotation = o.Rotation.Length == 4 ? new Quaternion(o.Rotation[0], o.Rotation[1], o.Rotation[2], o.Rotation[3]) : Quaternion.Identity,
                     Data = o.Data,
-                    OwnerActorNumber = _pendingOwners.Remove(o.ViewId, out var owner) ? owner : o.Creator,
+                    OwnerActorNumber = _pendingOwners.Remove(o.ViewId, out var owner) ? owner : o.Seq <= _snapshotSeq ? 0 : o.Creator,
                 };
                 _views[o.ViewId] = created;
                 ObjectCreated?.Invoke(created);

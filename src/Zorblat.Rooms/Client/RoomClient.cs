@@ -184,7 +184,7 @@ public sealed partial class RoomClient : IDisposable
         public void OnMessage(ReadOnlyMemory<byte> message)
         {
             _frames.Clear();
-            if (!FrameCodec.TryDecode(message, _frames, out var error))
+            if (!FrameCodec.TryDecode(message, _frames, out var error, fromServer: true))
             {
                 _goodbye = $"malformed frame from server: {error}";
                 Transport.Close();

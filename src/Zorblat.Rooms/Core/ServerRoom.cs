@@ -84,6 +84,7 @@ public sealed partial class ServerRoom
     /// <summary>The session leaves: as inactive when asked and the player time-to-live allows, else for good.</summary>
     public void Leave(long session, bool asInactive, long nowMs, IRoomSink sink)
     {
+        _pendingJoins.RemoveAll(p => p.Session == session);
         if (!_bySession.TryGetValue(session, out var actor)) { sink.SeatReleased(session); return; }
         Send(new RoomLeft { Reason = "left" }, session, sink);
         if (asInactive && _options.PlayerTtlMs != 0) MakeInactive(actor, nowMs, sink);
@@ -104,7 +105,7 @@ public sealed partial class ServerRoom
     {
         if (IsClosed || !_created) return;
         var ttl = _options.PlayerTtlMs;
-        if (ttl > 0)
+        if (ttl >= 0)   // 0 as well: seats left inactive before the time-to-live was lowered to 0
         {
             for (var i = _actors.Count - 1; i >= 0; i--)
             {

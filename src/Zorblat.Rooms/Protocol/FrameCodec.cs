@@ -10,7 +10,13 @@ public static class FrameCodec
     /// <summary>Serializer options: the frame types plus <see cref="ValueFormatter"/>, with the untrusted-data guards on.</summary>
     public static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
         .WithResolver(CompositeResolver.Create([ValueFormatter.Instance], [StandardResolver.Instance]))
-        .WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(32));
+        .WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(MaxDepth));
+
+    /// <summary>Options for frames from the server: a player property a client sent at the depth bound sits two levels deeper in a join snapshot.</summary>
+    public static readonly MessagePackSerializerOptions ServerFrameOptions =
+        Options.WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(MaxDepth + 2));
+
+    private const int MaxDepth = 32;
 
     /// <summary>Encodes one frame into a new array.</summary>
     /// <exception cref="MessagePackSerializationException">A value of an unsupported type.</exception>
@@ -19,9 +25,11 @@ public static class FrameCodec
     /// <summary>Appends one encoded frame to <paramref name="writer"/>.</summary>
     public static void Encode(IBufferWriter<byte> writer, Frame frame) => MessagePackSerializer.Serialize(writer, frame, Options);
 
-    /// <summary>Decodes every frame of a transport message into <paramref name="frames"/>; false with a reason when any byte is malformed (then nothing is added).</summary>
-    public static bool TryDecode(ReadOnlyMemory<byte> message, List<Frame> frames, out string error)
+    /// <summary>Decodes every frame of a transport message into <paramref name="frames"/>; false with a reason when any byte is malformed or a field that may not be nil is nil (then nothing is added).
+    /// <paramref name="fromServer"/>: the message came from the server (the client side), which allows two more levels of nesting.</summary>
+    public static bool TryDecode(ReadOnlyMemory<byte> message, List<Frame> frames, out string error, bool fromServer = false)
     {
+        var options = fromServer ? ServerFrameOptions : Options;
         var start = frames.Count;
         try
         {
@@ -29,8 +37,14 @@ public static class FrameCodec
             if (reader.End) { error = "empty message"; return false; }
             while (!reader.End)
             {
-                var frame = MessagePackSerializer.Deserialize<Frame>(ref reader, Options);
-                if (frame is null) { error = "null frame"; frames.RemoveRange(start, frames.Count - start); return false; }
+                var frame = MessagePackSerializer.Deserialize<Frame>(ref reader, options);
+                var missing = frame is null ? "null frame" : RequiredFields.FindMissing(frame);
+                if (frame is null || missing is not null)
+                {
+                    error = missing!;
+                    frames.RemoveRange(start, frames.Count - start);
+                    return false;
+                }
                 frames.Add(frame);
             }
             error = "";

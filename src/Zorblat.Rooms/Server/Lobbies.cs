@@ -43,12 +43,20 @@ internal sealed class Lobbies
         }
     }
 
+    /// <summary>Lobbies kept; one left with no member and no listed room goes at the next flush.</summary>
+    public int Count
+    {
+        get { lock (_gate) return _lobbies.Count; }
+    }
+
     public void Flush()
     {
         lock (_gate)
         {
-            foreach (var state in _lobbies.Values)
+            foreach (var (name, state) in _lobbies)
             {
+                // Lobby names come from clients: one with no member and no room left is dropped, or they would pile up.
+                if (state.Members.Count == 0 && state.Rooms.Count == 0) _lobbies.Remove(name);
                 if (state.Dirty.Count == 0) continue;
                 var bytes = FrameCodec.Encode(new RoomListUpdate { Rooms = state.Dirty.Values.ToArray() });
                 state.Dirty.Clear();

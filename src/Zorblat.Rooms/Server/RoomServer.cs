@@ -57,11 +57,9 @@ public sealed class RoomServer : IDisposable
         frames.Clear();
         if (!FrameCodec.TryDecode(message, frames, out var error)) { Reject(session, $"malformed frame: {error}"); return; }
         var now = NowMs;
+        if (!session.Rate.TryTake(now, frames.Count)) { Reject(session, "message rate exceeded"); return; }
         foreach (var frame in frames)
-        {
-            if (!session.Rate.TryTake(now)) { Reject(session, "message rate exceeded"); return; }
             if (!Dispatch(session, frame, now)) return;
-        }
         frames.Clear();
     }
 

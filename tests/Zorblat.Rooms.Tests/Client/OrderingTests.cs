@@ -48,5 +48,23 @@ public sealed class OrderingTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Empty(a.Events);
         Assert.Equal(contents, b.Events.Select(e => e.Content));
         Assert.IsType<string[]>(b.Events[4].Content);
+
+        // A lone null where the arguments go is the C# way of passing no array at all: it is sent as no arguments.
+        a.Room.Rpc(1, "Reset", RpcTarget.Others, null);
+        clients.Until(() => b.Calls.Count == 1 || a.Disconnects.Count > 0, "the call arrives");
+        Assert.Empty(b.Calls[0].Args);
+    }
+
+    [Fact]
+    public void ABurstLargerThanOneServerMessageArrivesWhole()
+    {
+        using var clients = new Clients(fixture.Server, TransportProtocol.Tcp);
+        var a = clients.Connect("a");
+        var b = clients.Connect("b");
+        clients.RoomWith(new RoomOptions(), a, b);
+        var text = new string('x', 1000);
+        for (var i = 0; i < 200; i++) a.Room.RaiseEvent(1, text, Receivers.Others);
+        clients.Until(() => b.Events.Count == 200 || a.Disconnects.Count > 0, "the burst arrives");
+        Assert.Empty(a.Disconnects);
     }
 }

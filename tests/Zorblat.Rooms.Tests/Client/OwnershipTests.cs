@@ -72,4 +72,25 @@ public sealed class OwnershipTests(ServerFixture fixture) : IClassFixture<Server
         b.Room.LeaveRoom();
         clients.Until(() => destroyed.Contains(view.ViewId), "the object goes with its creator");
     }
+
+    [Fact]
+    public void ALateJoinerSeesAnObjectWhoseOwnerLeftAsOwnedByNobody()
+    {
+        using var clients = new Clients(fixture.Server, TransportProtocol.Tcp);
+        var a = clients.Connect("a");
+        var b = clients.Connect("b");
+        var name = clients.RoomWith(new RoomOptions(), a, b);
+        a.Room.Instantiate("Player", Vector3.Zero, Quaternion.Identity);
+        clients.Until(() => b.Room.CurrentRoom!.PlayerCount == 2 && a.Room.TryGetView(1000, out _) && b.Room.TryGetView(1000, out _), "object created");
+        a.Room.TransferOwnership(1000, b.Actor);
+        clients.Until(() => a.Room.TryGetView(1000, out var v) && v.OwnerActorNumber == b.Actor, "transferred");
+        b.Room.LeaveRoom();
+        clients.Until(() => a.Room.TryGetView(1000, out var v) && v.OwnerActorNumber == 0, "the owner's departure leaves no owner");
+
+        var late = clients.Connect("late");
+        late.Room.JoinRoom(name);
+        clients.Until(() => late.Room.TryGetView(1000, out _), "the late joiner gets the object");
+        late.Room.TryGetView(1000, out var seen);
+        Assert.Equal((0, a.Actor), (seen.OwnerActorNumber, seen.ControllerActorNumber));
+    }
 }

@@ -67,4 +67,27 @@ public sealed class RejoinAndCacheTests(ServerFixture fixture) : IClassFixture<S
         Assert.Equal(("HighlightJudgeAndTranslator", host.Actor, MatchView), (call.Method, call.Sender, call.View!.ViewId));
         Assert.Equal(["host", host.Actor], call.Args);
     }
+
+    [Fact]
+    public void APlayerPropertyAsDeepAsTheServerTakesStillReachesLaterJoiners()
+    {
+        using var clients = new Clients(fixture.Server, TransportProtocol.Tcp);
+        var a = clients.Connect("a");
+        var name = clients.RoomWith(new RoomOptions(), a);
+        object? deepest = 1;
+        for (var n = 0; n < 40; n++)
+        {
+            object? deeper = new object?[] { deepest };
+            if (!FrameCodec.TryDecode(FrameCodec.Encode(new SetPlayerProperties { Properties = new() { ["deep"] = deeper } }), [], out _)) break;
+            deepest = deeper;
+        }
+        a.Room.SetPlayerProperties(a.Room.LocalPlayer!, new() { ["deep"] = deepest });
+        clients.Until(() => a.Room.LocalPlayer!.Properties.ContainsKey("deep"), "the property is set");
+
+        var late = clients.Connect("late");
+        late.Room.JoinRoom(name);
+        clients.Until(() => late.Room.InRoom || late.Disconnects.Count > 0, "the late joiner gets the snapshot");
+        Assert.Empty(late.Disconnects);
+        Assert.Equal(deepest, late.Room.CurrentRoom!.GetPlayer(a.Actor)!.Properties["deep"]);
+    }
 }

@@ -33,6 +33,36 @@ public sealed class TimeToLiveTests
     }
 
     [Fact]
+    public void LoweringThePlayerTtlToZeroFreesSeatsAlreadyInactive()
+    {
+        var sink = new RecordingSink();
+        var room = new ServerRoom("r", new RoomOptionsData { PlayerTtlMs = -1, MaxPlayers = 2, EmptyRoomTtlMs = 1000 }, new RoomLimits());
+        room.Create(Host, "h", "uh", 0, sink);
+        room.Join(Guest, "g", "ug", null, 0, sink);
+        room.Disconnected(Guest, 10, sink);
+
+        room.Handle(Host, new SetRoomFlags { PlayerTtlMs = 0 }, 20, sink);
+        room.Tick(30, sink);
+
+        Assert.Contains(sink.To(Host), f => f is PlayerLeft { BecameInactive: false, ActorNumber: 2 });
+        room.Join(Other, "o", "uo", null, 40, sink);
+        Assert.Contains(sink.To(Other), f => f is RoomJoined);
+    }
+
+    [Fact]
+    public void AJoinLeftBeforeTheRoomIsCreatedIsNotSeatedLater()
+    {
+        var sink = new RecordingSink();
+        var room = new ServerRoom("r", new RoomOptionsData(), new RoomLimits());
+        room.Join(Guest, "g", "ug", null, 0, sink);
+        room.Leave(Guest, asInactive: false, 0, sink);
+        room.Create(Host, "h", "uh", 0, sink);
+
+        Assert.DoesNotContain(sink.To(Guest), f => f is RoomJoined);
+        Assert.DoesNotContain(sink.To(Host), f => f is PlayerEntered);
+    }
+
+    [Fact]
     public void ASeatIsTakenBackOnlyWithItsSecretAndKeepsActorAndNumber()
     {
         var sink = new RecordingSink();

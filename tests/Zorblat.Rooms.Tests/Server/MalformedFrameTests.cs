@@ -19,14 +19,18 @@ public sealed class MalformedFrameTests(ServerFixture fixture) : IClassFixture<S
             { "empty", [] },
             { "reserved byte", [0xc1] },
             { "truncated frame", valid[..^1] },
-            { "unknown frame type", Pack(w => { w.WriteArrayHeader(2); w.Write(200); w.WriteArrayHeader(0); }) },
-            { "body of the wrong type", Pack(w => { w.WriteArrayHeader(2); w.Write(10); w.Write("x"); }) },
-            { "array claiming 2^31 elements", Pack(w => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(int.MaxValue); }) },
-            { "nesting bomb", Pack(w => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(4); w.Write(1); for (var i = 0; i < 200; i++) w.WriteArrayHeader(1); w.WriteNil(); }) },
-            { "unknown extension", Pack(w => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(4); w.Write(1); w.WriteExtensionFormat(new ExtensionResult(5, new byte[3])); w.Write(0); w.Write(false); }) },
-            { "string array holding a number", Pack(w => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(4); w.Write(1); w.WriteExtensionFormat(new ExtensionResult(1, Pack(i => { i.WriteArrayHeader(1); i.Write(3); }))); w.Write(0); w.Write(false); }) },
-            { "property map with a number key", Pack(w => { w.WriteArrayHeader(2); w.Write(7); w.WriteArrayHeader(2); w.WriteMapHeader(1); w.Write(1); w.Write(1); w.WriteNil(); }) },
+            { "unknown frame type", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(200); w.WriteArrayHeader(0); }) },
+            { "body of the wrong type", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(10); w.Write("x"); }) },
+            { "array claiming 2^31 elements", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(int.MaxValue); }) },
+            { "nesting bomb", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(4); w.Write(1); for (var i = 0; i < 200; i++) w.WriteArrayHeader(1); w.WriteNil(); }) },
+            { "unknown extension", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(4); w.Write(1); w.WriteExtensionFormat(new ExtensionResult(5, new byte[3])); w.Write(0); w.Write(false); }) },
+            { "string array holding a number", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(4); w.Write(1); w.WriteExtensionFormat(new ExtensionResult(1, Pack((ref MessagePackWriter i) => { i.WriteArrayHeader(1); i.Write(3); }))); w.Write(0); w.Write(false); }) },
+            { "property map with a number key", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(7); w.WriteArrayHeader(2); w.WriteMapHeader(1); w.Write(1); w.Write(1); w.WriteNil(); }) },
             { "valid frame then garbage", [.. valid, 0xc1] },
+            { "nil room name in a join", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(5); w.WriteArrayHeader(2); w.WriteNil(); w.WriteNil(); }) },
+            { "nil options in a create", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(4); w.WriteArrayHeader(2); w.Write("other"); w.WriteNil(); }) },
+            { "nil property table", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(7); w.WriteArrayHeader(2); w.WriteNil(); w.WriteNil(); }) },
+            { "nil call arguments", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(11); w.WriteArrayHeader(4); w.Write(1); w.Write("m"); w.WriteNil(); w.Write(0); }) },
             { "oversized frame", FrameCodec.Encode(new RaiseEvent { Code = 1, Content = new string('x', 5000) }) },
             { "second hello", FrameCodec.Encode(new Hello { ProtocolVersion = ProtocolInfo.Version }) },
         };
@@ -67,6 +71,26 @@ public sealed class MalformedFrameTests(ServerFixture fixture) : IClassFixture<S
     }
 
     [Fact]
+    public void AMessageThatBreaksTheRateBoundAppliesNoneOfItsFrames()
+    {
+        using var server = new RoomServer(new RoomServerOptions { WorkerThreads = 2, MaxMessagesPerSecond = 4 });
+        var host = new FakeConnection(server, "host");
+        host.Send(new CreateRoom { Name = "victim" });
+        host.WaitFor<RoomJoined>();
+        var flooder = new FakeConnection(server, "flooder");
+        flooder.Send(new JoinRoom { Name = "victim" });
+        host.WaitFor<PlayerEntered>();
+
+        var burst = Enumerable.Range(0, 4).SelectMany(_ => FrameCodec.Encode(new RaiseEvent { Code = 9 })).ToArray();
+        flooder.SendRaw(burst);
+
+        Assert.Equal("message rate exceeded", flooder.CloseReason);
+        host.Send(new RaiseEvent { Code = 42 });
+        host.WaitFor<EventRaised>(e => e.Code == 42);
+        Assert.DoesNotContain(host.Received, f => f is EventRaised { Code: 9 });
+    }
+
+    [Fact]
     public void TheFirstFrameMustBeAHelloOfThisVersion()
     {
         using var server = new RoomServer(Options);
@@ -77,6 +101,9 @@ public sealed class MalformedFrameTests(ServerFixture fixture) : IClassFixture<S
         var noHello = new Connection(server);
         noHello.Send(new JoinLobby());
         Assert.Contains("Hello", noHello.CloseReason);
+        var nilUser = new Connection(server);
+        nilUser.Send(new Hello { ProtocolVersion = ProtocolInfo.Version, UserId = null! });
+        Assert.Contains("nil", nilUser.CloseReason);
         Assert.Contains(early.Received, f => f is Welcome);
     }
 
@@ -98,11 +125,14 @@ public sealed class MalformedFrameTests(ServerFixture fixture) : IClassFixture<S
         Assert.True(clients.Connect("after").Room.IsConnectedAndReady);
     }
 
-    private static byte[] Pack(Action<MessagePackWriter> write)
+    // The writer is a struct: it must be passed by reference, or the bytes stay in the callee's copy.
+    private delegate void Writes(ref MessagePackWriter writer);
+
+    private static byte[] Pack(Writes write)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         var writer = new MessagePackWriter(buffer);
-        write(writer);
+        write(ref writer);
         writer.Flush();
         return buffer.WrittenSpan.ToArray();
     }

@@ -35,7 +35,7 @@ public sealed class FakeConnection : IServerConnection
         lock (_received)
         {
             _scratch.Clear();
-            if (!FrameCodec.TryDecode(frame, _scratch, out var error)) throw new InvalidOperationException(error);
+            if (!FrameCodec.TryDecode(frame, _scratch, out var error, fromServer: true)) throw new InvalidOperationException(error);
             _received.AddRange(_scratch);
         }
     }

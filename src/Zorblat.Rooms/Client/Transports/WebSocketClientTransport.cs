@@ -7,6 +7,8 @@ namespace Zorblat.Rooms.Client.Transports;
 /// <summary>TCP transport: one WebSocket to the server's HTTP port; one binary WebSocket message per transport message.</summary>
 public sealed class WebSocketClientTransport : IClientTransport
 {
+    // Frames queued together go out as one message; kept well under the server's message bound (64 KiB by default).
+    private const int MaxBatchBytes = 16 * 1024;
     private readonly ClientWebSocket _socket = new();
     private readonly Channel<byte[]> _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _cts = new();
@@ -74,7 +76,11 @@ public sealed class WebSocketClientTransport : IClientTransport
             while (await _outbox.Reader.WaitToReadAsync(_cts.Token).ConfigureAwait(false))
             {
                 batch.ResetWrittenCount();
-                while (_outbox.Reader.TryRead(out var m)) batch.Write(m);
+                while (_outbox.Reader.TryPeek(out var m) && (batch.WrittenCount == 0 || batch.WrittenCount + m.Length <= MaxBatchBytes))
+                {
+                    _outbox.Reader.TryRead(out _);
+                    batch.Write(m);
+                }
                 await _socket.SendAsync(batch.WrittenMemory, WebSocketMessageType.Binary, true, _cts.Token).ConfigureAwait(false);
             }
         }
