@@ -32,7 +32,13 @@ internal sealed class Worker(LoadOptions o)
         var setup = Stopwatch.StartNew();
         while (Volatile.Read(ref _ready) < _clients.Length)
         {
-            if (setup.Elapsed > TimeSpan.FromSeconds(120)) { Console.Error.WriteLine($"setup timed out: {_ready}/{_clients.Length} ready"); return 2; }
+            if (setup.Elapsed > TimeSpan.FromSeconds(120))
+            {
+                Console.Error.WriteLine($"setup timed out: {_ready}/{_clients.Length} ready");
+                foreach (var c in _clients.Where(c => c.Phase < 4).Take(12))
+                    Console.Error.WriteLine($"  client {c.Index} room {c.RoomIndex}: phase {c.Phase}, {c.Client.State}, players {c.Client.CurrentRoom?.PlayerCount}");
+                return 2;
+            }
             Thread.Sleep(20);
         }
         Console.WriteLine("READY");

@@ -2,11 +2,12 @@ using System.Buffers;
 using LiteNetLib;
 using Zorblat.Rooms.Protocol;
 using Zorblat.Rooms.Server;
+using Zorblat.Rooms.Udp;
 
 namespace Zorblat.Server.Rooms;
 
 /// <summary>One UDP client: queued frames are sent as one reliable ordered LiteNetLib message per flush.</summary>
-internal sealed class UdpConnection(NetPeer peer, NetManager manager) : IServerConnection
+internal sealed class UdpConnection(NetPeer peer, UdpLoop loop) : IServerConnection
 {
     private readonly object _gate = new();
     private readonly ArrayBufferWriter<byte> _pending = new(2048);
@@ -29,10 +30,9 @@ internal sealed class UdpConnection(NetPeer peer, NetManager manager) : IServerC
         lock (_gate)
         {
             if (_closed || _pending.WrittenCount == 0) return;
-            peer.Send(_pending.WrittenSpan, DeliveryMethod.ReliableOrdered);
+            loop.Send(peer, _pending.WrittenSpan);
             _pending.ResetWrittenCount();
         }
-        manager.TriggerUpdate();
     }
 
     public void Close(string reason)
@@ -45,6 +45,6 @@ internal sealed class UdpConnection(NetPeer peer, NetManager manager) : IServerC
             // The reason travels in the disconnect packet, since queued reliable data is dropped on disconnect.
             goodbye = FrameCodec.Encode(new Goodbye { Reason = reason });
         }
-        manager.DisconnectPeer(peer, goodbye);
+        loop.Disconnect(peer, goodbye);
     }
 }

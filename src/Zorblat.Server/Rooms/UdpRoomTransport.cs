@@ -3,6 +3,7 @@ using LiteNetLib;
 using Microsoft.Extensions.Options;
 using Zorblat.Rooms.Protocol;
 using Zorblat.Rooms.Server;
+using Zorblat.Rooms.Udp;
 
 namespace Zorblat.Server.Rooms;
 
@@ -13,6 +14,7 @@ namespace Zorblat.Server.Rooms;
 public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> settings, ILogger<UdpRoomTransport> log) : IHostedService
 {
     private readonly List<NetManager> _managers = [];
+    private readonly List<UdpLoop> _loops = [];
 
     /// <summary>The bound UDP port; 0 before start.</summary>
     public int Port => _managers.Count > 0 ? _managers[0].LocalPort : 0;
@@ -22,43 +24,57 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
     {
         var s = settings.Value;
         var address = IPAddress.Parse(s.BindAddress);
-        var wanted = s.UdpThreads > 0 ? s.UdpThreads : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
-        var first = Create(wanted > 1);
-        if (!first.Start(address, IPAddress.IPv6Any, s.UdpPort))
+        var wanted = s.UdpThreads > 0 ? s.UdpThreads : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        var (first, firstLoop) = Create(wanted > 1);
+        if (!first.StartInManualMode(address, IPAddress.IPv6Any, s.UdpPort))
             throw new IOException($"UDP port {s.UdpPort} on {s.BindAddress} is not available");
-        _managers.Add(first);
+        Add(first, firstLoop);
         for (var i = 1; i < wanted; i++)
         {
-            var more = Create(reuse: true);
-            if (!more.Start(address, IPAddress.IPv6Any, first.LocalPort))
+            var (more, loop) = Create(reuse: true);
+            if (!more.StartInManualMode(address, IPAddress.IPv6Any, first.LocalPort))
             {
                 log.LogWarning("UDP port sharing unavailable; using {Count} UDP thread(s)", _managers.Count);
                 break;
             }
-            _managers.Add(more);
+            Add(more, loop);
         }
         log.LogInformation("room service UDP on {Address}:{Port} with {Count} thread(s)", s.BindAddress, first.LocalPort, _managers.Count);
         return Task.CompletedTask;
     }
 
-    private NetManager Create(bool reuse)
+    private void Add(NetManager manager, UdpLoop loop)
+    {
+        _managers.Add(manager);
+        _loops.Add(loop);
+        loop.Start();
+    }
+
+    // Every event runs on the manager's own loop thread.
+    private (NetManager, UdpLoop) Create(bool reuse)
     {
         var events = new EventBasedNetListener();
         var manager = new NetManager(events)
         {
-            UnsyncedEvents = true, AutoRecycle = false, UpdateTime = 1, DisconnectTimeout = 10_000, IPv6Enabled = false, ReuseAddress = reuse,
+            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = 10_000, IPv6Enabled = false, ReuseAddress = reuse,
         };
-        events.ConnectionRequestEvent += request => request.AcceptIfKey(ProtocolInfo.UdpConnectionKey);
+        var loop = new UdpLoop(manager, $"udp-rooms-{_loops.Count}");
+        events.ConnectionRequestEvent += request =>
+        {
+            loop.Touch();
+            request.AcceptIfKey(ProtocolInfo.UdpConnectionKey);
+        };
         events.PeerConnectedEvent += peer =>
         {
-            var conn = new UdpConnection(peer, manager);
-            peer.Tag = conn;
+            var conn = new UdpConnection(peer, loop);
             conn.SessionId = rooms.Open(conn);
+            peer.Tag = conn;
         };
         events.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
             try
             {
+                loop.Touch();
                 if (peer.Tag is UdpConnection conn) rooms.Receive(conn.SessionId, reader.GetRemainingBytesMemory());
             }
             finally
@@ -71,17 +87,14 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
             if (peer.Tag is UdpConnection conn) rooms.Closed(conn.SessionId);
         };
         events.NetworkErrorEvent += (endPoint, error) => log.LogWarning("udp error from {EndPoint}: {Error}", endPoint, error);
-        return manager;
+        return (manager, loop);
     }
 
     /// <inheritdoc />
     public Task StopAsync(CancellationToken cancellationToken)
     {
-        foreach (var m in _managers)
-        {
-            m.DisconnectAll();
-            m.Stop();
-        }
+        foreach (var loop in _loops) loop.Dispose();
+        _loops.Clear();
         return Task.CompletedTask;
     }
 }

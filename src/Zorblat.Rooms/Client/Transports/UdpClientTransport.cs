@@ -1,15 +1,18 @@
 using System.Net;
 using LiteNetLib;
 using Zorblat.Rooms.Protocol;
+using Zorblat.Rooms.Udp;
 
 namespace Zorblat.Rooms.Client.Transports;
 
 /// <summary>UDP transport: LiteNetLib, reliable ordered delivery; one LiteNetLib message per transport message.</summary>
-/// <param name="manualMode">True: no threads of its own, the network is driven by <see cref="Poll"/> (for many clients in one process).</param>
+/// <param name="manualMode">True: no threads of its own, the network is driven by <see cref="Poll"/> (for many clients in one process).
+/// False: a <see cref="UdpLoop"/> thread drives it and makes the sends, so they never race the library's own update.</param>
 public sealed class UdpClientTransport(bool manualMode = false) : IClientTransport
 {
     private readonly EventBasedNetListener _events = new();
     private NetManager? _manager;
+    private UdpLoop? _loop;
     private NetPeer? _peer;
     private ITransportListener? _listener;
     private int _closed;
@@ -23,6 +26,7 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
         _events.PeerConnectedEvent += _ => { _open = true; listener.OnOpened(); };
         _events.NetworkReceiveEvent += (_, reader, _, _) =>
         {
+            _loop?.Touch();
             listener.OnMessage(reader.GetRemainingBytesMemory());
             reader.Recycle();
         };
@@ -34,10 +38,10 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
         };
         _manager = new NetManager(_events)
         {
-            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = settings.DisconnectTimeoutMs, UpdateTime = manualMode ? 1 : 5,
+            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = settings.DisconnectTimeoutMs,
             MaxConnectAttempts = Math.Max(1, settings.ConnectTimeoutMs / 500), ReconnectDelay = 500,
         };
-        var started = manualMode ? _manager.StartInManualMode(0) : _manager.Start();
+        var started = _manager.StartInManualMode(0);
         if (!started) { Finish("udp: could not open a local socket"); return; }
         var host = settings.ServerUrl.Host;
         IPAddress? address;
@@ -53,14 +57,19 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
         if (address is null) { Finish($"udp: cannot resolve {host}"); return; }
         _peer = _manager.Connect(new IPEndPoint(address, settings.UdpPort), ProtocolInfo.UdpConnectionKey);
         _lastPollTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!manualMode)
+        {
+            _loop = new UdpLoop(_manager, "udp-room-client");
+            _loop.Start();
+        }
     }
 
     /// <inheritdoc />
     public void Send(ReadOnlyMemory<byte> message)
     {
         if (!_open || _peer is not { } peer) return;
-        peer.Send(message.Span, DeliveryMethod.ReliableOrdered);
-        if (!manualMode) _manager?.TriggerUpdate();
+        if (_loop is { } loop) loop.Send(peer, message.Span);
+        else peer.Send(message.Span, DeliveryMethod.ReliableOrdered);
     }
 
     /// <inheritdoc />
@@ -82,11 +91,10 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
         var wasOpen = _open;
         _open = false;
         var manager = _manager;
-        if (manager is not null)
-        {
-            // Stopping from inside a LiteNetLib callback would join its own thread.
-            _ = Task.Run(() => { manager.DisconnectAll(); manager.Stop(); });
-        }
+        var loop = _loop;
+        // Stopping from inside a LiteNetLib callback would join its own thread.
+        if (loop is not null) _ = Task.Run(loop.Dispose);
+        else if (manager is not null) _ = Task.Run(() => { manager.DisconnectAll(); manager.Stop(); });
         _listener?.OnClosed(reason, wasOpen);
     }
 
