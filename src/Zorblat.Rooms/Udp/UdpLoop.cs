@@ -40,6 +40,7 @@ public sealed class UdpLoop : IDisposable
     /// <summary>Queues one reliable ordered message to <paramref name="peer"/>; it leaves within a millisecond.</summary>
     public void Send(NetPeer peer, ReadOnlySpan<byte> data)
     {
+        if (_stopping) return;
         var copy = ArrayPool<byte>.Shared.Rent(data.Length);
         data.CopyTo(copy);
         _outbox.Enqueue(new Outgoing(peer, copy, data.Length, null));
@@ -49,6 +50,7 @@ public sealed class UdpLoop : IDisposable
     /// <summary>Disconnects <paramref name="peer"/> after what was queued before, with <paramref name="goodbye"/> in the disconnect packet.</summary>
     public void Disconnect(NetPeer peer, byte[] goodbye)
     {
+        if (_stopping) return;
         _outbox.Enqueue(new Outgoing(peer, null, 0, goodbye));
         _wake.Set();
     }
@@ -100,6 +102,6 @@ public sealed class UdpLoop : IDisposable
         _manager.DisconnectAll();
         _manager.ManualUpdate(0);
         _manager.Stop();
-        _wake.Dispose();
+        // The wake event is left to the collector: a send racing this stop may still set it.
     }
 }
