@@ -19,4 +19,17 @@ public sealed class AIManager : Component
         }
         foreach (var o in ddm.ObjectsWithId(ObjectId)) o.PointerDown(ObjectSettings.AIState, PanelId);
     }
+
+    /// <summary>As <see cref="AIDragDrop"/>, but every object lands on the panel at once, in this frame.</summary>
+    public void AIDropAt(string ObjectId, string PanelId)
+    {
+        var ddm = Owner.GetComponent<DragDropManager>() ?? DragDropManager.Find(Device);
+        var panel = ddm?.AllPanels.Find(p => p.Id == PanelId);
+        if (ddm == null || panel == null)
+        {
+            Device.Log.Error($"No board panel '{PanelId}' to put '{ObjectId}' on.");
+            return;
+        }
+        foreach (var o in ddm.ObjectsWithId(ObjectId)) o.DropAt(panel);
+    }
 }

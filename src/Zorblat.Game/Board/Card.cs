@@ -51,8 +51,17 @@ public sealed class Card : CardView
         string id = Owner.GetComponent<ObjectSettings>()?.Id ?? "";
         nowBelongsTo = ddm?.GetObjectPanel(id) ?? "";
         if (nowBelongsTo != "") PileCounter(nowBelongsTo)?.CalculatePoints();
+        RecountPiles();
         frontClue?.SetActive(false);
         if (back is { ActiveSelf: false }) FlipTheCard(1, -1, 180);
+    }
+
+    /// <summary>Every pile shows what it holds: the one a card left, or the one a lifted card went back to.</summary>
+    public void RecountPiles()
+    {
+        var ddm = ddmanager ??= DragDropManager.Find(Device);
+        if (ddm == null) return;
+        foreach (var panel in ddm.AllPanels) panel.Owner.GetComponent<IPileCounter>()?.RefreshCount();
     }
 
     /// <summary>The counter of the first panel with the id, or null.</summary>

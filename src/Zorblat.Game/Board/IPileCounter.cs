@@ -8,4 +8,7 @@ public interface IPileCounter
 
     /// <summary>Recounts the pile after a card landed on it.</summary>
     void CalculatePoints();
+
+    /// <summary>Shows the number of cards the pile holds now, deciding nothing (a card left it, or a lifted card went back).</summary>
+    void RefreshCount();
 }

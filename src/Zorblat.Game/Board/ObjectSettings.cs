@@ -144,6 +144,21 @@ public sealed partial class ObjectSettings : Component
         if (state != AIState) OnBeginDragging.Invoke();
     }
 
+    /// <summary>A programmatic move without the glide: the object is put on the panel and dropped there by the usual rules.</summary>
+    public void DropAt(PanelSettings panel)
+    {
+        if (!AIControl) return;
+        var ddm = Registry();
+        if (ddm == null || (Dropped && !CanLeavePanel(ddm))) return;
+        StopAllSteps();
+        OnReturning = false;
+        thisRT = Transform;
+        CurrentPos = thisRT.Position;
+        var target = panel.Transform.Position;
+        thisRT.Position = new Vector3(target.X, target.Y, thisRT.Position.Z);
+        DropTest(ddm);
+    }
+
     /// <summary>The release: runs the drop test unless the object lies where it may not leave.</summary>
     public void PointerUp()
     {

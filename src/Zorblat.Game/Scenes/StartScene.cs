@@ -38,7 +38,7 @@ public static class StartScene
     public static void Register(Device device)
     {
         device.Scenes.Register(BUILD_INDEX, NAME, Build);
-        PlaceholderScene.RegisterIfMissing(device, TEAM_GAME_INDEX, TEAM_GAME_NAME, "team game");
+        GameScene.Register(device);
         PlaceholderScene.RegisterIfMissing(device, CustomMatchmakingLobbyController.SINGLE_PLAYER_SCENE_INDEX, "SinglePlayer", "single-player puzzle");
         FeedbackTemplates.Register(device.Templates);
         LobbyTemplates.Register(device.Templates);

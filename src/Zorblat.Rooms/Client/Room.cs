@@ -30,6 +30,8 @@ public sealed class Room
     public string Lobby { get; internal set; } = "";
     /// <summary>Actor number of the host; 0 when no player is active.</summary>
     public int HostActorNumber { get; internal set; }
+    /// <summary>Room sequence number of the join snapshot: messages numbered up to it are the room's cache, replayed to this client on joining.</summary>
+    public long JoinedAtSeq { get; internal set; }
     /// <summary>The room's scene build index, or −1.</summary>
     public int SceneIndex { get; internal set; } = -1;
     /// <summary>The room's scene name, or null.</summary>

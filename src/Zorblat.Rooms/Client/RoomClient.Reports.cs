@@ -142,6 +142,7 @@ public sealed partial class RoomClient
         {
             MaxPlayers = j.Options.MaxPlayers, IsOpen = j.Options.IsOpen, IsVisible = j.Options.IsVisible, PlayerTtlMs = j.Options.PlayerTtlMs,
             EmptyRoomTtlMs = j.Options.EmptyRoomTtlMs, Lobby = j.Options.Lobby, HostActorNumber = j.Host, SceneIndex = j.SceneIndex, SceneName = j.SceneName,
+            JoinedAtSeq = j.Seq,
         };
         foreach (var (k, v) in j.Properties) if (v is not null) room.PropertyTable[k] = v;
         foreach (var a in j.Actors) room.PlayerTable[a.ActorNumber] = new Player(room, a);

@@ -14,9 +14,10 @@ public class CardTests
 
     private sealed class PileCounter : Component, IPileCounter
     {
-        public int Picked, Counted;
+        public int Picked, Counted, Refreshed;
         public void OnObjectPicked() => Picked++;
         public void CalculatePoints() => Counted++;
+        public void RefreshCount() => Refreshed++;
     }
 
     private static Card DealCard(BoardFixture board, string id, Vector2 at)

@@ -46,6 +46,8 @@ public sealed class RoomService : IDisposable
             if (sceneName is not null) device.Scenes.LoadScene(sceneName);
             return;
         }
+        // Rejoining a room brings its scene again; the device that is already in it rebuilds it from the room's messages instead.
+        if (buildIndex == device.Scenes.ActiveSceneIndex) return;
         if (!device.Scenes.HasScene(buildIndex))
         {
             device.Log.Warning($"The room asked for scene {buildIndex}, which this build does not have.");

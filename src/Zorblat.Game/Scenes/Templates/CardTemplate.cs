@@ -34,6 +34,7 @@ public static class CardTemplate
         settings.OnBeginDragging.AddSceneListener(card.OnBeginDragging);
         settings.OnDroppedSuccessfully.AddSceneListener(card.DroppedOff);
         settings.OnDragDropFailed.AddSceneListener(card.OnDropFailed);
+        settings.OnDragDropFailed.AddSceneListener(card.RecountPiles);
         return root;
     }
 
