@@ -75,6 +75,7 @@ public static class GameScene
         hud.Reset.OnClick.AddSceneListener(controller.ResetTimer);
         gameOver.Replay.OnClick.AddSceneListener(controller.ReplayTheGameButton);
         gameOver.Leave.OnClick.AddSceneListener(controller.ExitGame);
+        hud.Leave.OnClick.AddSceneListener(controller.ExitGame);
         hud.EndTurn.Interactable = false;
         hud.Flip.Interactable = false;
     }

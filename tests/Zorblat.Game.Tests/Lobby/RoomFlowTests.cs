@@ -132,7 +132,7 @@ public sealed class RoomFlowTests(LobbyServer fixture) : IClassFixture<LobbyServ
         Assert.True(late.Until(() => late.Shown("InfoPanel")));
         Assert.EndsWith("Error: " + (int)ReturnCode.RoomClosed, late.TextOf("InfoPanel/Card/Description"));
 
-        guest.Click("BackButton");
+        guest.Click("LeaveMatchButton");
         Assert.True(guest.Until(() => guest.Host.Device.Scenes.ActiveSceneIndex == 0 && !guest.Client.InRoom));
     }
 
