@@ -22,6 +22,8 @@ public static class GameScene
     private const int DRAG_LAYER = 10;
     private const int INFO_LAYER = 20;
     private const int GAME_OVER_LAYER = 30;
+    private const int TEAM_EDITOR_LAYER = 35;
+    private const int CONNECTION_LAYER = 40;
 
     /// <summary>Registers the scene and its templates on the device.</summary>
     public static void Register(Device device)
@@ -47,6 +49,8 @@ public static class GameScene
         var infoLayer = Fill("InfoMessages", canvasObject);
         infoLayer.AddComponent(new Canvas { OverrideSorting = true, SortingOrder = INFO_LAYER });
         var gameOver = GameOverBuilder.Build(canvasObject, GAME_OVER_LAYER);
+        var editor = TeamEditorBuilder.Build(canvasObject, TEAM_EDITOR_LAYER);
+        var connection = ConnectionPanelBuilder.Build(canvasObject, CONNECTION_LAYER);
 
         var ddmObject = new SceneObject(DragDropManager.ObjectName);
         ddmObject.AddComponent(new DragDropManager
@@ -65,6 +69,7 @@ public static class GameScene
             gameOverPanelText = gameOver.Text, gameOverScoreText = gameOver.Score, gameOverCountdown = gameOver.Countdown,
             team1Frame = teamA.Frame, team2Frame = teamB.Frame, allCardCount = hud.CardsLeft, playerNameObject = MatchTemplates.PLAYER_NAME,
             backgroundPanel = background, TeamAStatus = teamA.Status, TeamBStatus = teamB.Status,
+            teamEditPanel = editor.Panel, dragableNameTemplate = MatchTemplates.DRAGABLE_NAME, connectionPanel = connection.Panel,
         });
 
         hud.EndTurn.OnClick.AddSceneListener(controller.NextJudge);
@@ -76,6 +81,11 @@ public static class GameScene
         gameOver.Replay.OnClick.AddSceneListener(controller.ReplayTheGameButton);
         gameOver.Leave.OnClick.AddSceneListener(controller.ExitGame);
         hud.Leave.OnClick.AddSceneListener(controller.ExitGame);
+        hud.EditTeams.OnClick.AddSceneListener(controller.ChangeTheTeam);
+        editor.Save.OnClick.AddSceneListener(controller.SaveNewTeams);
+        editor.Cancel.OnClick.AddSceneListener(controller.CloseTeamEditor);
+        connection.Rejoin.OnClick.AddSceneListener(controller.RejoinButton);
+        connection.Back.OnClick.AddSceneListener(controller.BackToStartButton);
         hud.EndTurn.Interactable = false;
         hud.Flip.Interactable = false;
     }

@@ -166,6 +166,7 @@ public sealed partial class GameController
     private IEnumerator Leave()
     {
         yield return new WaitSeconds(1);
+        leftOnPurpose = true;
         Client.Disconnect();
         Device.Scenes.LoadScene(StartScene.BUILD_INDEX);
     }

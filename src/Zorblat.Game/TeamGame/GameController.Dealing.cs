@@ -51,12 +51,19 @@ public sealed partial class GameController
             Device.Log.Error($"The card template \"{card}\" made no draggable card.");
             return;
         }
-        if (senderID == LocalPlayer?.ActorNumber)
+        // Whoever dealt it, the card is the referee's to move: a card dealt just before a transfer reaches the new referee late.
+        if (OwnsMatchObject())
         {
             settings.UserControl = true;
             settings.AIControl = true;
         }
         else settings.UserControl = false;
+        if (MainPileCard() is { } covered)
+        {
+            // Two referees in quick succession may both deal: the main pile still shows one card.
+            Device.Log.Info($"{covered.Id} is discarded: #{senderID} dealt over it.");
+            Discard(covered);
+        }
         settings.Id = MAIN_PILE_NAME + id;
         mycard.SetPhrases(zorblat, answer, lastClue, category);
         mycard.SetDeck(pack?.title ?? "", pack?.colorValue ?? Color.White, pack?.sprite);
@@ -161,7 +168,11 @@ public sealed partial class GameController
     /// <summary>The card on the main pile slides away and is gone a second later.</summary>
     public void RemoveCardFromMainPile()
     {
-        if (MainPileCard() is not { } top) return;
+        if (MainPileCard() is { } top) Discard(top);
+    }
+
+    private void Discard(ObjectSettings top)
+    {
         discarded.Add(top);
         top.Owner.GetComponent<Card>()?.DiscardTheCard();
         CallLater("destroy " + top.Id, 1f, () =>

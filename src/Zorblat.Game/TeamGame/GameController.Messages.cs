@@ -27,6 +27,11 @@ public sealed partial class GameController
         c.PlayerPropertiesChanged += OnPlayerPropertiesChanged;
         c.JoinedRoom += OnJoinedRoom;
         c.PlayerNumberingChanged += ChangedPlayerNumber;
+        c.PlayerLeft += OnPlayerLeft;
+        c.Disconnected += OnDisconnected;
+        c.JoinRoomFailed += OnRejoinFailed;
+        c.Teams.PlayerLeftTeam += OnPlayerLeftTeam;
+        c.Teams.PlayerJoinedTeam += OnPlayerJoinedTeam;
     }
 
     private void Detach()
@@ -39,6 +44,11 @@ public sealed partial class GameController
         c.PlayerPropertiesChanged -= OnPlayerPropertiesChanged;
         c.JoinedRoom -= OnJoinedRoom;
         c.PlayerNumberingChanged -= ChangedPlayerNumber;
+        c.PlayerLeft -= OnPlayerLeft;
+        c.Disconnected -= OnDisconnected;
+        c.JoinRoomFailed -= OnRejoinFailed;
+        c.Teams.PlayerLeftTeam -= OnPlayerLeftTeam;
+        c.Teams.PlayerJoinedTeam -= OnPlayerJoinedTeam;
     }
 
     /// <summary>Back in the room after a drop: the cached messages that follow rebuild the board.</summary>

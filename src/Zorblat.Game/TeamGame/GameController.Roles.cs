@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Globalization;
+using Zorblat.Engine.Timing;
 using System.Text.Json.Nodes;
 using Zorblat.Game.Board;
 using Zorblat.Game.Content;
@@ -103,13 +105,27 @@ public sealed partial class GameController
             SetUsable(endTurnButton, false);
         }
         SetCardControl(mine);
-        if (mine) PrepareMainPile();
+        if (mine) StartStep(PrepareMainPileWhenSettled(owner));
         skipUsed = false;
         clueUsed = false;
         SetUsable(skipButton, true);
         SetUsable(clueButton, true);
         if (mine) ResetTimer();
     }
+
+    /// <summary>
+    /// When a player leaves, every device claims the role at once and the transfers follow each other within
+    /// a few frames: only a referee still in charge a moment later prepares the main pile, so that the storm
+    /// does not burn a card for each passing referee.
+    /// </summary>
+    private IEnumerator PrepareMainPileWhenSettled(Player referee)
+    {
+        yield return new WaitSeconds(SETTLE_SECONDS);
+        if (currentJudgeActorID == referee.ActorNumber && OwnsMatchObject()) PrepareMainPile();
+    }
+
+    /// <summary>Seconds a new referee waits before clearing the main pile.</summary>
+    public const float SETTLE_SECONDS = 0.25f;
 
     /// <summary>Who referees and which team refs, from the match object's owner.</summary>
     private void SetReferee(Player owner)

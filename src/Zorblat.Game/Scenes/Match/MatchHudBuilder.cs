@@ -11,13 +11,13 @@ namespace Zorblat.Game.Scenes.Match;
 public static class MatchHudBuilder
 {
     public sealed record Parts(
-        Button Leave, Text Clock, Button Pause, Text PauseLabel, Button Reset, Text Judge, Text Guessing, Text CardsLeft,
+        Button Leave, Button EditTeams, Text Clock, Button Pause, Text PauseLabel, Button Reset, Text Judge, Text Guessing, Text CardsLeft,
         Button Skip, Button Clue, Button Flip, Button EndTurn);
 
     public static Parts Build(SceneObject parent)
     {
-        // The top corners: Leave on the left; the right is kept for editing the teams.
         var leave = QuietButton("LeaveMatchButton", parent, -565, 318, 120, 44, "Leave", 20);
+        var editTeams = QuietButton("EditTeamsButton", parent, 565, 318, 120, 44, "Teams", 20);
         var pill = Card("ClockPill", parent, 0, 312, 200, 70, MatchPalette.ClockPill);
         var clock = Label("Clock", pill, 0, 0, 190, 64, "01:00", 50, StartPalette.Text, bold: true);
         clock.RichText = false;
@@ -41,7 +41,7 @@ public static class MatchHudBuilder
         var clue = QuietButton("ClueButton", parent, -66, -300, 122, 52, "Clue", 22);
         var flip = QuietButton("FlipButton", parent, 66, -300, 122, 52, "Flip", 22);
         var endTurn = Button("EndTurnButton", parent, 198, -300, 122, 52, "End Turn", size: 22);
-        return new Parts(leave, clock, pause, LabelOf(pause), reset, judge, guessing, left, skip, clue, flip, endTurn);
+        return new Parts(leave, editTeams, clock, pause, LabelOf(pause), reset, judge, guessing, left, skip, clue, flip, endTurn);
     }
 
     private static Text LabelOf(Button button) => button.Owner.FindChild("Label")!.GetComponent<Text>()!;

@@ -13,6 +13,8 @@ public static class MatchTemplates
 {
     public const string INFO_PANEL = "InfoPanel";
     public const string PLAYER_NAME = "PlayerName";
+    /// <summary>A player's name tag in the team editor.</summary>
+    public const string DRAGABLE_NAME = "DragableName";
     /// <summary>The team card, made where the main pile lies on the dragging layer.</summary>
     public const string MATCH_CARD = "MatchCard";
 
@@ -27,6 +29,7 @@ public static class MatchTemplates
     {
         templates.Register(INFO_PANEL, BuildInfoPanel);
         templates.Register(PLAYER_NAME, BuildPlayerName);
+        templates.Register(DRAGABLE_NAME, BuildDragableName);
         templates.Register(MATCH_CARD, parent =>
         {
             var card = CardTemplate.BuildCard(parent);
@@ -53,6 +56,22 @@ public static class MatchTemplates
         var ok = StartKit.Button("CloseButton", card, 0, -74, 160, 46, "OK", size: 22);
         ok.OnClick.AddSceneListener(info.SelfDestroy);
         return card;
+    }
+
+    private static SceneObject BuildDragableName(SceneObject? parent)
+    {
+        var tag = new SceneObject("DragableName", parent);
+        tag.Transform.SizeDelta = new Vector2(280, 44);
+        tag.AddComponent(new LayoutElement { PreferredHeight = 44 });
+        tag.AddComponent(new Image { Color = Color.White, CornerRadius = 22 });
+        tag.AddComponent<CanvasGroup>();
+        StartKit.Fill("Name", tag).AddComponent(new Text
+        {
+            FontSize = 22, Bold = true, Color = StartPalette.Ink, Wrap = false, RichText = false, MinAutoSizeScale = 0.6f,
+        });
+        // Added after the label, which it finds when it is created.
+        tag.AddComponent<DragDrop>();
+        return tag;
     }
 
     private static SceneObject BuildPlayerName(SceneObject? parent)
