@@ -79,8 +79,8 @@ public static class GameScene
         hud.Pause.OnClick.AddSceneListener(controller.PauseTimer);
         hud.Reset.OnClick.AddSceneListener(controller.ResetTimer);
         gameOver.Replay.OnClick.AddSceneListener(controller.ReplayTheGameButton);
-        gameOver.Leave.OnClick.AddSceneListener(controller.ExitGame);
-        hud.Leave.OnClick.AddSceneListener(controller.ExitGame);
+        gameOver.Leave.OnClick.AddSceneListener(controller.LeaveMatchButton);
+        hud.Leave.OnClick.AddSceneListener(controller.LeaveMatchButton);
         hud.EditTeams.OnClick.AddSceneListener(controller.ChangeTheTeam);
         editor.Save.OnClick.AddSceneListener(controller.SaveNewTeams);
         editor.Cancel.OnClick.AddSceneListener(controller.CloseTeamEditor);

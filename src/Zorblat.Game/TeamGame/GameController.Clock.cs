@@ -160,13 +160,17 @@ public sealed partial class GameController
         mycard = null;
     }
 
-    /// <summary>Game over without a replay: the player goes back to the start.</summary>
-    public void ExitGame() => StartStep(Leave());
+    /// <summary>Game over without a replay: the player goes back to the start, the seat kept.</summary>
+    public void ExitGame() => StartStep(Leave(forGood: false));
 
-    private IEnumerator Leave()
+    /// <summary>The Leave controls: the player gives the seat up, so that the others go on without waiting for a return.</summary>
+    public void LeaveMatchButton() => StartStep(Leave(forGood: true));
+
+    private IEnumerator Leave(bool forGood)
     {
-        yield return new WaitSeconds(1);
         leftOnPurpose = true;
+        if (forGood) Client.LeaveRoom();
+        yield return new WaitSeconds(1);
         Client.Disconnect();
         Device.Scenes.LoadScene(StartScene.BUILD_INDEX);
     }

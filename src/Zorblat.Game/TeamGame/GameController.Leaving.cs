@@ -49,7 +49,8 @@ public sealed partial class GameController
         else
         {
             PV?.RequestOwnership();
-            RefreshPlayerNames(player);
+            // A switch reports the new team before the old one is left: removing the token alone would lose the new one.
+            RebuildPlayerNames();
         }
     }
 

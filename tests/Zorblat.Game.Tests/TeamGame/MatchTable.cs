@@ -82,9 +82,11 @@ public sealed class MatchTable : IDisposable
     }
 
     /// <summary>Lets messages and glides finish: every device agrees on the board and no card is moving.</summary>
-    public void Settle()
+    public void Settle(StartSceneDevice? except = null)
     {
-        Assert.True(Until(() => Devices.All(d => BoardOf(d) == BoardOf(Host) && !Moving(d))), "the boards never agreed:\n" + string.Join("\n", Devices.Select(d => BoardOf(d).ToString())));
+        var playing = Devices.Where(d => d != except).ToList();
+        Assert.True(Until(() => playing.All(d => BoardOf(d) == BoardOf(playing[0]) && !Moving(d))),
+            "the boards never agreed:\n" + string.Join("\n", playing.Select(d => BoardOf(d).ToString())));
     }
 
     public static GameController GC(StartSceneDevice d) => d.In(() => GameController.GC!);
@@ -117,8 +119,9 @@ public sealed class MatchTable : IDisposable
     /// <summary>Closes every info panel on the device, as the player does with its OK button.</summary>
     public static void CloseInfoPanels(StartSceneDevice d)
     {
-        while (d.In(() => OpenInfoPanels(d).FirstOrDefault()) is { } panel)
+        for (int tries = 0; d.In(() => OpenInfoPanels(d).LastOrDefault()) is { } panel; tries++)
         {
+            Assert.True(tries < 30, "the info panels would not close: " + string.Join("; ", InfoTexts(d)));
             var ok = d.In(() => panel.Owner.FindChild("CloseButton")!.Transform.WorldBounds.Center);
             d.Host.Click(ok);
         }
