@@ -52,6 +52,8 @@ public sealed class CustomMatchmakingRoomController : Component
     {
         var c = Client;
         var room = c.CurrentRoom!;
+        // Back in a match that is under way: its scene follows, and its deck must not change.
+        if (room.SceneIndex == multiPlayerSceneIndex) return;
         roomPanel?.SetActive(true);
         decksPanel?.SetActive(false);
         lobbyPanel?.SetActive(false);

@@ -95,6 +95,7 @@ public static class StartScene
             playerNameInput = main.Nickname, roomCodeInputField = lobby.Code, roomsContainer = lobby.Rooms, roomListingPrefab = LobbyTemplates.ROOM_LISTING,
             infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description, decksPanel = decks.Panel,
         });
+        net.AddComponent<MatchSeat>();
         var encoder = net.AddComponent(new MyQREncoder { e_qrController = new CodeEncoder(), qrCodeImage = room.Qr, m_inputfield = room.Code });
         var saver = net.AddComponent(new QrSaveButton { qrCodeImage = room.Qr, roomCode = room.Code });
         room.SavePicture.OnClick.AddSceneListener(saver.SaveOnClick);

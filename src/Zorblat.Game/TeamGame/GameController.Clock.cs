@@ -169,6 +169,7 @@ public sealed partial class GameController
     private IEnumerator Leave(bool forGood)
     {
         leftOnPurpose = true;
+        Lobby.MatchSeat.Forget(Device);
         if (forGood) Client.LeaveRoom();
         yield return new WaitSeconds(1);
         Client.Disconnect();

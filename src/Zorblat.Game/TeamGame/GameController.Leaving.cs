@@ -153,6 +153,7 @@ public sealed partial class GameController
     public void BackToStartButton()
     {
         leftOnPurpose = true;
+        Lobby.MatchSeat.Forget(Device);
         Client.Disconnect();
         Device.Scenes.LoadScene(StartScene.BUILD_INDEX);
     }

@@ -57,6 +57,7 @@ public sealed partial class GameController
         if (!setUp) return;
         PV = Client.GetRoomObject(MATCH_VIEW_ID);
         TakeRoundFromOwner();
+        RememberSeat();
     }
 
     private bool FromCache(long seq) => Client.CurrentRoom is { } room && seq <= room.JoinedAtSeq;

@@ -39,6 +39,13 @@ public sealed partial class GameController
         if (Client.IsHost) PV?.RequestOwnership();
         Client.SetPlayerTtl(-1);
         if (Client.CurrentRoom != null) TakeRoundFromOwner();
+        RememberSeat();
+    }
+
+    /// <summary>A game started again after this one closed takes the seat back.</summary>
+    private void RememberSeat()
+    {
+        if (Client.CurrentRoom is { } room && Client.RejoinSecret is { } secret) Lobby.MatchSeat.Remember(Device, room.Name, secret);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zorblat.Engine.Scenes;
 using Zorblat.Game.Platform.Rooms;
@@ -12,6 +13,7 @@ public sealed class GameSetupController : Component
     public const string PLAYER_TEMPLATE = "NetworkPlayer";
 
     private readonly Dictionary<int, SceneObject> players = [];
+    private readonly HashSet<int> creators = [];
     private RoomClient? client;
 
     protected override void OnEnable()
@@ -28,15 +30,25 @@ public sealed class GameSetupController : Component
         client.ObjectDestroyed -= OnObjectDestroyed;
     }
 
-    protected override void Start()
+    protected override void Start() => StartStep(CreatePlayer());
+
+    /// <summary>
+    /// A player who comes back to a match after closing the game has an object already; the room's cache,
+    /// delivered in the first frames of the scene, says so.
+    /// </summary>
+    private IEnumerator CreatePlayer()
     {
+        yield return null;
+        yield return null;
+        if (client?.LocalPlayer is not { } me || creators.Contains(me.ActorNumber)) yield break;
         Device.Log.Info("Creating Player");
-        client?.Instantiate(PLAYER_TEMPLATE, Vector3.Zero, Quaternion.Identity, 0, null);
+        client.Instantiate(PLAYER_TEMPLATE, Vector3.Zero, Quaternion.Identity, 0, null);
     }
 
     private void OnObjectCreated(NetworkView view)
     {
         if (view.Prefab != PLAYER_TEMPLATE || players.ContainsKey(view.ViewId)) return;
+        creators.Add(view.CreatorActorNumber);
         var copy = Device.Templates.Instantiate(PLAYER_TEMPLATE, Owner);
         if (copy?.GetComponent<PlayerNetworkObject>() is not { } player) return;
         player.view = view;

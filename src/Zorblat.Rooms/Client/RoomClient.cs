@@ -100,6 +100,18 @@ public sealed partial class RoomClient : IDisposable
         return true;
     }
 
+    /// <summary>The secret that proves this client's seat in the last room joined, or null; it takes the seat back after a drop.</summary>
+    public string? RejoinSecret => _lastSecret;
+
+    /// <summary>Takes back a seat kept from an earlier run (the room's name and the seat's secret), connecting first when needed; false when in a room or busy joining.</summary>
+    public bool RejoinRoom(string name, string secret)
+    {
+        if (InRoom || State is ClientState.Joining or ClientState.Connecting) return false;
+        _lastRoomName = name;
+        _lastSecret = secret;
+        return ReconnectAndRejoin();
+    }
+
     /// <summary>Closes the connection; <see cref="Disconnected"/> follows in a later <see cref="Service"/>. The seat (if any) turns inactive when the room keeps seats.</summary>
     public void Disconnect()
     {

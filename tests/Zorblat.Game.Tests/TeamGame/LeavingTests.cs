@@ -138,6 +138,34 @@ public sealed class LeavingTests(LobbyServer fixture) : IClassFixture<LobbyServe
     }
 
     [Fact]
+    public void A_player_who_closes_the_game_shows_as_away_and_takes_the_seat_back_when_starting_it_again()
+    {
+        using var table = MatchTable.Start(fixture.Server, 3, [8]);
+        table.WinCard("B");
+        table.Settle();
+        var cy = table[2];
+        var kept = cy.In(() => new[] { "NickName", Zorblat.Game.Lobby.MatchSeat.ROOM_KEY, Zorblat.Game.Lobby.MatchSeat.SECRET_KEY }
+            .ToDictionary(k => k, k => cy.Host.Device.Store.GetString(k)));
+        Assert.NotEqual("", kept[Zorblat.Game.Lobby.MatchSeat.SECRET_KEY]);
+        int seat = cy.Client.LocalPlayer!.ActorNumber;
+        table.Devices.Remove(cy);
+        cy.Dispose();
+        Assert.True(table.Until(() => table.Host.Client.CurrentRoom!.GetPlayer(seat) is { IsActive: false }), "the closed game's seat was not kept as away");
+
+        using var again = new StartSceneDevice(fixture.Server, beforeStart: h =>
+        {
+            foreach (var (k, v) in kept) h.Device.Store.SetString(k, v);
+        });
+        table.Devices.Add(again);
+        again.Click("MainPanel/ConnectButton");
+        Assert.True(table.Until(() => again.Host.Device.Scenes.ActiveSceneIndex == 1 && again.Client.InRoom), "the game started again never went back to its match");
+        Assert.Equal(seat, again.Client.LocalPlayer!.ActorNumber);
+        table.Settle();
+        Assert.Equal(BoardOf(table.Host), BoardOf(again));
+        Assert.Equal("1", BoardOf(again).CountB);
+    }
+
+    [Fact]
     public async Task A_lost_server_and_a_failed_rejoin_say_what_happened_and_lead_back_to_the_start()
     {
         var server = await Zorblat.Server.RunningServer.StartForTestsAsync();

@@ -98,8 +98,7 @@ public sealed class MatchTable : IDisposable
     /// <summary>Everything a player sees of the board, in a form that compares.</summary>
     public static BoardView BoardOf(StartSceneDevice d) => d.In(() =>
     {
-        var gc = GameController.GC!;
-        var ddm = gc.ddmanager!;
+        if (GameController.GC is not { ddmanager: { } ddm } gc) return new BoardView("(no match)", "", "", "", "", "", "");
         string Pile(int i) => string.Join(",", ddm.AllPanels[i].PanelIdManager);
         string Count(int i) => ddm.AllPanels[i].Owner.GetComponent<Slot>()!.cardCount!.Content;
         var deck = string.Join(",", gc.allCards.Select(c => c!["id"]!.ToJsonString()));
