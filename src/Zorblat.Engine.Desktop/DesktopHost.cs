@@ -58,7 +58,9 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Always run: the window library would otherwise stop the loop while minimised, and the game must
+            // go on (leave the table, keep its connection) in the background.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -97,6 +99,14 @@ public sealed class DesktopHost : IDisposable
             last = now;
             try { device.RunFrame(dt); }
             catch (Exception e) { device.Log.Error($"A frame failed: {e}"); }
+            if (device.IsPaused)
+            {
+                // A minimised window is not drawn: swapping the buffers of an unmapped window can wait for ever.
+                Raylib.PollInputEvents();
+                input.Feed(device.Input, device.ScreenSize.Y);
+                WaitForNextFrame(clock, ref nextFrame);
+                continue;
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(0, 0, 0, 255));

@@ -16,6 +16,8 @@ public sealed class GameWindow : IDisposable
     private readonly List<string> lines = [];
     private readonly string shotPath;
 
+    private Process? windowManager;
+
     private GameWindow(VirtualDisplay display, Process process, string shotPath)
     {
         this.display = display;
@@ -23,8 +25,34 @@ public sealed class GameWindow : IDisposable
         this.shotPath = shotPath;
     }
 
+    /// <summary>
+    /// Starts a window manager on this window's display: minimising and restoring go through one, as on a
+    /// player's desktop. Call before the game's window opens.
+    /// </summary>
+    private void StartWindowManager(string folder)
+    {
+        // No frame and no border: the game's window keeps the whole display, so that screenshots keep their coordinates.
+        var config = Path.Combine(folder, "openbox-rc.xml");
+        File.WriteAllText(config, """
+            <?xml version="1.0" encoding="UTF-8"?>
+            <openbox_config xmlns="http://openbox.org/3.4/rc">
+              <theme><keepBorder>no</keepBorder></theme>
+              <applications>
+                <application class="*"><decor>no</decor><position force="yes"><x>0</x><y>0</y></position></application>
+              </applications>
+            </openbox_config>
+            """);
+        var info = new ProcessStartInfo(HostTool.Find("openbox", "openbox")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("--config-file");
+        info.ArgumentList.Add(config);
+        info.Environment["DISPLAY"] = display.Name;
+        windowManager = Process.Start(info);
+        windowManager?.BeginOutputReadLine();
+        windowManager?.BeginErrorReadLine();
+    }
+
     /// <summary>Starts the game against <paramref name="server"/> with its own data folder, where <paramref name="nickname"/> is already stored.</summary>
-    public static GameWindow Start(string name, Uri server, string nickname, string folder)
+    public static GameWindow Start(string name, Uri server, string nickname, string folder, bool windowManager = false)
     {
         HostTool.Find(Xdotool, "xdotool");
         HostTool.Find("import", "imagemagick");
@@ -39,6 +67,7 @@ public sealed class GameWindow : IDisposable
                 "--server", server.ToString(), "--data-dir", data);
             var process = new Process { StartInfo = info };
             var window = new GameWindow(display, process, Path.Combine(folder, name + "-poll.png"));
+            if (windowManager) window.StartWindowManager(data);
             process.OutputDataReceived += (_, e) => window.Add(e.Data);
             process.ErrorDataReceived += (_, e) => window.Add(e.Data);
             process.Start();
@@ -79,6 +108,24 @@ public sealed class GameWindow : IDisposable
     public void Click(int x, int y) =>
         HostTool.Run(Xdotool, "xdotool", display.Name, "mousemove", Num(x), Num(y), "mousedown", "1", "sleep", "0.2", "mouseup", "1");
 
+    /// <summary>Presses at one point, moves to another in small steps over several frames, and releases there.</summary>
+    public void Drag(int fromX, int fromY, int toX, int toY, int steps = 12)
+    {
+        var args = new List<string> { "mousemove", Num(fromX), Num(fromY), "mousedown", "1", "sleep", "0.15" };
+        for (int i = 1; i <= steps; i++)
+        {
+            args.AddRange(["mousemove", Num(fromX + (toX - fromX) * i / steps), Num(fromY + (toY - fromY) * i / steps), "sleep", "0.06"]);
+        }
+        args.AddRange(["sleep", "0.15", "mouseup", "1"]);
+        HostTool.Run(Xdotool, "xdotool", display.Name, [.. args]);
+    }
+
+    /// <summary>The X window id of the game's window on its display.</summary>
+    public string WindowId() => HostTool.Output(Xdotool, "xdotool", display.Name, "search", "--name", "Zorblat").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    /// <summary>Runs xdotool with <paramref name="args"/> on this window's display.</summary>
+    public void Xdo(params string[] args) => HostTool.Run(Xdotool, "xdotool", display.Name, args);
+
     public void Type(string text) => HostTool.Run(Xdotool, "xdotool", display.Name, "type", "--delay", "80", text);
 
     /// <summary>The display as it looks now.</summary>
@@ -107,6 +154,9 @@ public sealed class GameWindow : IDisposable
         }
         catch (InvalidOperationException) { }
         process.Dispose();
+        try { windowManager?.Kill(); }
+        catch (InvalidOperationException) { }
+        windowManager?.Dispose();
         display.Dispose();
     }
 }

@@ -137,7 +137,7 @@ public abstract class CardView : Component
         Easing.Glide(Device.Time, thisTransform, startPos, endPos, Easing.SafeRate(1f / value));
 
     /// <summary>
-    /// The flip: turns by <paramref name="degrees"/> over <paramref name="time"/> seconds, swaps the faces
+    /// The flip: turns by <paramref name="degrees"/> over <paramref name="time"/> seconds, swaps the faces once
     /// at 80° about y and turns back; ends when the card stands unturned again.
     /// </summary>
     public IEnumerator Rotation(RectTransform thisTransform, Vector3 degrees, float time)
@@ -146,6 +146,7 @@ public abstract class CardView : Component
         var end = start * Easing.FromEulerDegrees(degrees);
         float rate = 1f / time;
         float t = 0;
+        bool swapped = false;
         isFlipping = true;
         while (t < 1f)
         {
@@ -153,10 +154,13 @@ public abstract class CardView : Component
             thisTransform.LocalRotation = Easing.Slerp(start, end, t);
             float y = Easing.EulerY(thisTransform.LocalRotation);
             if (y <= 0) t = 1;
-            if (CheckIfAngleBigEnough(y))
+            // One swap a flip: a backward turn reads just under 360 for several frames, and swapping on each
+            // would leave the face to the frame timing, different from one computer to the next.
+            if (!swapped && CheckIfAngleBigEnough(y))
             {
                 RevealBack();
                 rate = -1f / time;
+                swapped = true;
             }
             yield return null;
         }

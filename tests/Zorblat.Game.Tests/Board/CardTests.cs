@@ -85,6 +85,19 @@ public class CardTests
         Assert.True(Quaternion.Dot(Quaternion.Identity, card.Transform.LocalRotation) > 0.9999f);
     }
 
+    [Fact]
+    public void A_backward_flip_shows_the_other_face_however_uneven_the_frames()
+    {
+        using var board = new BoardFixture();
+        var card = DealCard(board, "ShowPile1", new Vector2(640, 360));
+        board.Start();
+        board.Host.Step(0.05f);
+        using (board.Host.Enter()) card.FlipTheCard(1, -1, 180);
+        foreach (var dt in new[] { 0.004f, 0.003f, 0.006f, 0.05f, 0.05f }) board.Host.Step(dt);
+        Assert.False(card.isFlipping);
+        Assert.Equal((false, true), (card.front!.ActiveSelf, card.back!.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(true, false, false, true)]
     [InlineData(false, true, true, false)]

@@ -22,7 +22,7 @@ public static class MatchTemplates
     public static readonly Vector2 MainPileAt = new(0, -50);
 
     /// <summary>Size of an info panel in layout units.</summary>
-    public static readonly Vector2 InfoPanelSize = new(470, 220);
+    public static readonly Vector2 InfoPanelSize = new(480, 190);
 
     /// <summary>Adds the templates to <paramref name="templates"/>.</summary>
     public static void Register(TemplateRegistry templates)
@@ -46,14 +46,15 @@ public static class MatchTemplates
 
     private static SceneObject BuildInfoPanel(SceneObject? parent)
     {
-        var card = StartKit.Card("InfoPanel", parent!, 0, 30, InfoPanelSize.X, InfoPanelSize.Y, StartPalette.CardRaised);
+        // High on the table, so that the card on the main pile stays readable under a stack of panels.
+        var card = StartKit.Card("InfoPanel", parent!, 0, 150, InfoPanelSize.X, InfoPanelSize.Y, StartPalette.CardRaised);
         card.AddComponent(new Outline { EffectColor = StartPalette.Sun.WithAlpha(0.55f), EffectDistance = new Vector2(2, 2) });
         var info = card.AddComponent<InfoPanel>();
-        info.title = StartKit.Label("Title", card, 0, 72, 420, 40, "", 28, StartPalette.Sun, bold: true);
+        info.title = StartKit.Label("Title", card, 0, 64, 440, 36, "", 26, StartPalette.Sun, bold: true);
         info.title.RichText = false;
-        info.description = StartKit.Label("Description", card, 0, 6, 420, 90, "", 19);
+        info.description = StartKit.Label("Description", card, 0, 8, 440, 70, "", 18);
         info.description.RichText = false;
-        var ok = StartKit.Button("CloseButton", card, 0, -74, 160, 46, "OK", size: 22);
+        var ok = StartKit.Button("CloseButton", card, 0, -62, 150, 42, "OK", size: 20);
         ok.OnClick.AddSceneListener(info.SelfDestroy);
         return card;
     }
