@@ -17,7 +17,7 @@ public sealed class MatchWindowsTests : IDisposable
     private static readonly (int X, int Y) NewsGotIt = (640, 500), NewsGotItFill = (548, 500), Connect = (940, 410), ConnectFill = (760, 410);
     private static readonly (int X, int Y) HostAGame = (240, 310), CodeField = (640, 300), Join = (640, 390);
     private static readonly (int X, int Y) FoodSwitch = (525, 162), FoodKnobOff = (507, 162), HostGame = (1060, 658), StartGame = (840, 658);
-    private static readonly (int X, int Y) InfoOk = (640, 272), MainCard = (640, 410), PileB = (1100, 522);
+    private static readonly (int X, int Y) InfoOk = (640, 272), MainCard = (640, 410), FaceProbe = (545, 470), PileB = (1100, 522);
     // Team B's score, and a patch of the card's back inside team B's pile (clear of the answer text).
     private static readonly (int Left, int Top, int Right, int Bottom) ScoreB = (1140, 134, 1250, 194), BackPatch = (1006, 500, 1024, 540);
     private static readonly Color CardBack = Color.FromBytes(59, 53, 97), CardFace = Color.FromBytes(255, 253, 247);
@@ -43,7 +43,7 @@ public sealed class MatchWindowsTests : IDisposable
         int zero = Ink(bo.Screenshot(), ScoreB);
 
         CloseInfoPanel(host);
-        Until(() => host.Screenshot().IsNear(MainCard.X, MainCard.Y, CardFace, 20), "the host's screen shows the dealt card, its info panel closed");
+        Until(() => host.Screenshot().IsNear(FaceProbe.X, FaceProbe.Y, CardFace, 20), "the host's screen shows the dealt card, its info panel closed");
         host.Drag(MainCard.X, MainCard.Y, PileB.X, PileB.Y);
         Until(() => BackShows(host.Screenshot()), "the referee's own screen shows the card on team B's pile");
 
@@ -63,7 +63,7 @@ public sealed class MatchWindowsTests : IDisposable
         var (host, guests) = StartMatch(server.BaseUrl);
         var cy = guests[1];
         CloseInfoPanel(host);
-        Until(() => host.Screenshot().IsNear(MainCard.X, MainCard.Y, CardFace, 20), "the host's screen shows the dealt card");
+        Until(() => host.Screenshot().IsNear(FaceProbe.X, FaceProbe.Y, CardFace, 20), "the host's screen shows the dealt card");
         host.Drag(MainCard.X, MainCard.Y, PileB.X, PileB.Y);
         Until(() => BackShows(cy.Screenshot()), "the guest sees the won card");
 

@@ -139,7 +139,7 @@ public sealed partial class GameController
     public ObjectSettings? MainPileCard()
     {
         if (ddmanager is not { AllObjects: [.., var last] }) return null;
-        if (last.IsDestroyed || discarded.Contains(last)) return null;
+        if (last.IsDestroyed || last.Owner.IsDestroyed || discarded.Contains(last)) return null;
         return last.Owner.GetComponent<Card>() is { nowBelongsTo: "" } ? last : null;
     }
 
@@ -173,6 +173,12 @@ public sealed partial class GameController
 
     private void Discard(ObjectSettings top)
     {
+        if (replayingCache)
+        {
+            // A discard repeated from the room's cache has nothing to show.
+            top.Owner.Destroy();
+            return;
+        }
         discarded.Add(top);
         top.Owner.GetComponent<Card>()?.DiscardTheCard();
         CallLater("destroy " + top.Id, 1f, () =>

@@ -38,7 +38,7 @@ public static class TeamAreaBuilder
 
         var pile = At("team" + team, area, 0, -112, BoardTemplates.PileSize.X, BoardTemplates.PileSize.Y);
         // The first child holds the token row, drawn above the pile's own rectangle.
-        var players = At("Players", pile, 0, BoardTemplates.PileSize.Y / 2 + 42, AreaSize.X - 30, 34);
+        var players = At("Players", pile, 0, BoardTemplates.PileSize.Y / 2 + 96, AreaSize.X - 30, 34);
         var row = Fill("TokenRow", players);
         row.AddComponent(new HorizontalLayoutGroup { Spacing = 6, ChildAlignment = TextAnchor.MiddleLeft });
         row.AddComponent<TokenRow>();
