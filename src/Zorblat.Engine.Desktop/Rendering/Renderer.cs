@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Zorblat.Engine.Core;
 using Zorblat.Engine.Desktop.Typography;
 using Zorblat.Engine.Rendering;
@@ -9,19 +8,23 @@ using EImage = Zorblat.Engine.UI.Image;
 
 namespace Zorblat.Engine.Desktop.Rendering;
 
-/// <summary>Draws a device's draw order back to front, with each item's inherited alpha and clip.</summary>
+/// <summary>Records a device's draw order back to front, with each item's inherited alpha and clip, into a <see cref="DrawList"/>.</summary>
 internal sealed class Renderer : IDisposable
 {
-    private readonly PrimitiveBatch batch = new();
-    private readonly TextureCache textures = new();
+    private readonly PrimitiveBatch batch;
+    private readonly TextureCache textures;
     private readonly TextDrawer text;
     private readonly ShapeSink shapes;
     private readonly DesktopGui gui;
     private readonly HashSet<object> reported = new(ReferenceEqualityComparer.Instance);
+    private readonly DrawList list;
     private int activeClip = -1;
 
-    public Renderer(FontSet fonts)
+    public Renderer(FontSet fonts, DrawList list)
     {
+        batch = new PrimitiveBatch(list);
+        textures = new TextureCache(list);
+        this.list = list;
         text = new TextDrawer(fonts, batch);
         shapes = new ShapeSink(batch);
         gui = new DesktopGui(fonts, text);
@@ -32,8 +35,6 @@ internal sealed class Renderer : IDisposable
         float height = device.ScreenSize.Y;
         batch.BeginFrame(height);
         gui.BeginFrame(height);
-        // Flips and mirrored scales reverse the winding; both faces must show.
-        Rlgl.DisableBackfaceCulling();
         activeClip = -1;
         var items = order.Items;
         for (int i = 0; i < items.Count; i++)
@@ -54,13 +55,16 @@ internal sealed class Renderer : IDisposable
     private void SetClip(int clip, DrawOrder order, float height)
     {
         if (clip == activeClip) return;
-        if (activeClip >= 0) Raylib.EndScissorMode();
         activeClip = clip;
-        if (clip < 0) return;
+        if (clip < 0)
+        {
+            list.Clip(null);
+            return;
+        }
         var r = order.Clips[clip];
         int x = (int)MathF.Floor(r.Min.X), top = (int)MathF.Floor(height - r.Max.Y);
         int w = (int)MathF.Ceiling(r.Max.X) - x, h = (int)MathF.Ceiling(height - r.Min.Y) - top;
-        Raylib.BeginScissorMode(x, top, Math.Max(0, w), Math.Max(0, h));
+        list.Clip((x, top, Math.Max(0, w), Math.Max(0, h)));
     }
 
     private void DrawItem(DrawItem item)
