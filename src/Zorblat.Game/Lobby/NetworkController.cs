@@ -45,13 +45,14 @@ public sealed class NetworkController : Component
         Device.Time.TargetFrameRate = FRAME_RATE;
         Device.KeepAwake = true;
         if (connectOnStart) Connect();
+        if (playerNameInput != null) playerNameInput.CharacterLimit = Nickname.MaxLength;
         var store = Device.Store;
-        if (!store.HasKey(NICKNAME_KEY) || store.GetString(NICKNAME_KEY) == "")
+        if (!store.HasKey(NICKNAME_KEY) || Nickname.IsBlank(store.GetString(NICKNAME_KEY)))
         {
             if (greetingText != null) greetingText.Content = "<size=70><color=#FDCB6E>New</color></size> <color=#ffffffff>Player</color>";
             return;
         }
-        var nickname = store.GetString(NICKNAME_KEY);
+        var nickname = Nickname.Clean(store.GetString(NICKNAME_KEY));
         if (playerNameInput != null) playerNameInput.Content = nickname;
         if (greetingText != null) greetingText.Content = "<size=70><color=#FDCB6E>Hello</color></size>, \n" + RichText.Escape(nickname) + "!";
     }
@@ -69,7 +70,7 @@ public sealed class NetworkController : Component
             return;
         }
         var store = Device.Store;
-        if (!store.HasKey(NICKNAME_KEY) || store.GetString(NICKNAME_KEY) == "")
+        if (!store.HasKey(NICKNAME_KEY) || Nickname.IsBlank(store.GetString(NICKNAME_KEY)))
         {
             if (warningText != null) warningText.Content = "Please enter nickname above";
             return;
@@ -89,7 +90,7 @@ public sealed class NetworkController : Component
 
     protected override void Update()
     {
-        if (allowEnter && playerNameInput is { Content.Length: > 0 } && Device.Input.EnterPressed)
+        if (allowEnter && playerNameInput != null && !Nickname.IsBlank(playerNameInput.Content) && Device.Input.EnterPressed)
         {
             Connect();
             allowEnter = false;

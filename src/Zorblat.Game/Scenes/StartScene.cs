@@ -92,7 +92,7 @@ public static class StartScene
         var lobbyController = net.AddComponent(new CustomMatchmakingLobbyController
         {
             lobbyEnterButton = main.EnterLobby.Owner, connectToServerButton = main.Connect.Owner, lobbyPanel = lobby.Panel, mainPanel = main.Panel,
-            playerNameInput = main.Nickname, roomCodeInputField = lobby.Code, roomsContainer = lobby.Rooms, roomListingPrefab = LobbyTemplates.ROOM_LISTING,
+            playerNameInput = main.Nickname, roomCodeInputField = lobby.Code, roomsContainer = lobby.Rooms, noRoomsHint = lobby.NoRoomsHint, roomListingPrefab = LobbyTemplates.ROOM_LISTING,
             infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description, decksPanel = decks.Panel,
         });
         var encoder = net.AddComponent(new MyQREncoder { e_qrController = new CodeEncoder(), qrCodeImage = room.Qr, m_inputfield = room.Code });

@@ -29,13 +29,29 @@ public sealed class ConnectionTests(LobbyServer fixture) : IClassFixture<LobbySe
     [Theory]
     [InlineData(null, "<size=70><color=#FDCB6E>New</color></size> <color=#ffffffff>Player</color>", "")]
     [InlineData("", "<size=70><color=#FDCB6E>New</color></size> <color=#ffffffff>Player</color>", "")]
+    [InlineData("   ", "<size=70><color=#FDCB6E>New</color></size> <color=#ffffffff>Player</color>", "")]
     [InlineData("Ada", "<size=70><color=#FDCB6E>Hello</color></size>, \nAda!", "Ada")]
+    [InlineData(" Zoë 🎉 漢字 and a name far too long for any field ", "<size=70><color=#FDCB6E>Hello</color></size>, \nZoë 🎉 漢字 and a name far!", "Zoë 🎉 漢字 and a name far")]
     [InlineData("<b>Bo</b>", "<size=70><color=#FDCB6E>Hello</color></size>, \n<\u200Bb>Bo<\u200B/b>!", "<b>Bo</b>")]
     public void Greeting_follows_the_stored_nickname_and_escapes_its_tags(string? stored, string greeting, string field)
     {
         using var d = Device(stored);
         Assert.Equal(greeting, d.TextOf("MainPanel/Greeting"));
         Assert.Equal(field, d.In(() => d.Network.playerNameInput!.Content));
+    }
+
+    [Fact]
+    public void A_typed_nickname_stops_at_its_limit_and_a_blank_one_is_refused()
+    {
+        using var d = Device("");
+        d.TypeInto("MainPanel/NicknameField", "    ");
+        d.Click("MainPanel/ConnectButton");
+        Assert.Equal("Please enter nickname above", d.TextOf("MainPanel/Warning"));
+        Assert.Equal(ClientState.Disconnected, d.Client.State);
+
+        d.TypeInto("MainPanel/NicknameField", new string('W', 200));
+        Assert.Equal(Zorblat.Game.Lobby.Nickname.MaxLength, d.In(() => d.Network.playerNameInput!.Content.Length));
+        Assert.Equal(new string('W', 20), d.Client.Nickname);
     }
 
     [Fact]

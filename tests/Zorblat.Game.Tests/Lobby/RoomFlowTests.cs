@@ -73,12 +73,25 @@ public sealed class RoomFlowTests(LobbyServer fixture) : IClassFixture<LobbyServ
             (guest.TextOf("InfoPanel/Card/Title"), guest.TextOf("InfoPanel/Card/Description")));
         guest.Click("InfoPanel/Card/InfoButton");
 
-        guest.TypeInto("LobbyPanel/RoomCodeField", code.ToUpperInvariant());
+        var unknown = code == "zzzzz" ? "yyyyy" : "zzzzz";
+        guest.TypeInto("LobbyPanel/RoomCodeField", unknown);
         guest.Host.TapKey(Key.Return);
         Assert.True(guest.Until(() => guest.Shown("InfoPanel")));
         Assert.Equal("Make sure that you are running the latest version of the game. Error: " + (int)ReturnCode.RoomNotFound, guest.TextOf("InfoPanel/Card/Description"));
         Assert.True(guest.Shown("LobbyPanel"));
-        Assert.Equal(code.ToUpperInvariant(), guest.In(() => guest.Lobby.roomCodeInputField!.Content));
+        Assert.Equal(unknown, guest.In(() => guest.Lobby.roomCodeInputField!.Content));
+    }
+
+    [Fact]
+    public void A_code_typed_in_upper_case_with_spaces_around_it_joins()
+    {
+        using var host = InLobby("Ada");
+        var code = host.HostRoom(1);
+        using var guest = InLobby("Bo");
+        Assert.True(guest.Until(() => guest.Lobby.roomListings.Count == 1 && !guest.Shown("RoomsCard/NoRooms")), "the empty-list hint stays beside a listed room");
+        guest.TypeInto("LobbyPanel/RoomCodeField", "  " + code.ToUpperInvariant() + " ");
+        guest.Click("LobbyPanel/JoinButton");
+        Assert.True(guest.Until(() => guest.Client.CurrentRoom?.Name == code));
     }
 
     [Fact]
