@@ -36,11 +36,13 @@ public static class Launcher
 
         var device = new Device(new DeviceOptions { DataDirectory = dataDir, LogSinks = [new ConsoleLogSink(), fileLog] });
         device.Log.Info($"Zorblat starting; data in {dataDir}; {serverChoice}.");
-        var server = GameServer.ResolveAsync(serverChoice, device.Log).GetAwaiter().GetResult();
+        // The server starts while the window opens; the first scene waits for it.
+        var starting = Task.Run(() => GameServer.ResolveAsync(serverChoice, device.Log));
+        GameServer Server() => starting.GetAwaiter().GetResult();
         int code;
         try
         {
-            code = options.Headless ? HeadlessLoop.Run(device, () => LoadFirstScene(device, options, server)) : RunWindow(device, options, server);
+            code = options.Headless ? HeadlessLoop.Run(device, () => LoadFirstScene(device, options, Server())) : RunWindow(device, options, Server);
         }
         catch (Exception e)
         {
@@ -48,11 +50,11 @@ public static class Launcher
             code = 1;
         }
         using (device.Enter()) device.Store.Save();
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Server().DisposeAsync().AsTask().GetAwaiter().GetResult();
         return code;
     }
 
-    private static int RunWindow(Device device, LaunchOptions options, GameServer server)
+    private static int RunWindow(Device device, LaunchOptions options, Func<GameServer> server)
     {
         DesktopHost host;
         try
@@ -71,7 +73,7 @@ public static class Launcher
         using (host)
         {
             using var signals = new StopSignals(host.RequestClose);
-            LoadFirstScene(device, options, server);
+            LoadFirstScene(device, options, server());
             return host.Run();
         }
     }

@@ -41,11 +41,11 @@ public sealed class DesktopHost : IDisposable
     private double lastDrawn = double.NegativeInfinity;
     private bool disposed;
 
-    private DesktopHost(Device device, DesktopOptions options)
+    private DesktopHost(Device device, DesktopOptions options, FontSet fonts)
     {
         this.device = device;
         this.options = options;
-        fonts = FontSet.Load();
+        this.fonts = fonts;
         renderer = new Renderer(fonts, drawList);
         audio = new RaylibAudio(device.Log);
         device.TextMetrics = fonts;
@@ -63,6 +63,8 @@ public sealed class DesktopHost : IDisposable
         options ??= new DesktopOptions();
         if (DisplayProbe.Problem(out var probe) is { } problem) throw new DisplayUnavailableException($"{problem} {HeadlessHint}");
         using var heldUntilWindowIsOpen = probe;
+        // Glyphs are rasterised while the window opens; only their upload needs it.
+        var rasters = Task.Run(FontSet.Rasterise);
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -71,19 +73,34 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            ReleaseWhenDone(rasters);
             throw new DisplayUnavailableException($"The window library could not be loaded ({e.Message}). {HeadlessHint}");
         }
         if (!Raylib.IsWindowReady())
+        {
+            ReleaseWhenDone(rasters);
             throw new DisplayUnavailableException($"The window could not be opened on this display. {HeadlessHint}");
+        }
         Raylib.SetWindowMinSize(480, 270);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        try { return new DesktopHost(device, options); }
+        try { return new DesktopHost(device, options, FontSet.Upload(rasters.GetAwaiter().GetResult())); }
         catch
         {
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    private static void ReleaseWhenDone(Task<(FontFace.Raster[] Regular, FontFace.Raster[] Bold)> rasters)
+    {
+        try
+        {
+            var (regular, bold) = rasters.GetAwaiter().GetResult();
+            FontFace.Release(regular);
+            FontFace.Release(bold);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
     }
 
     /// <summary>Asks the loop to end after the current frame; safe from any thread (Ctrl+C).</summary>

@@ -21,11 +21,26 @@ public sealed class FontSet : ITextMetrics, IDisposable
     internal FontFace Face(bool bold) => bold ? Bold : Regular;
 
     /// <summary>Loads both faces; needs an open window (the atlases live on the GPU).</summary>
-    public static FontSet Load()
+    public static FontSet Load() => Upload(Rasterise());
+
+    /// <summary>The CPU half of <see cref="Load"/>: needs no window, so it can run while the window opens.</summary>
+    internal static (FontFace.Raster[] Regular, FontFace.Raster[] Bold) Rasterise()
     {
         var codepoints = Codepoints();
-        var regular = new FontFace(ReadResource("Fonts.DejaVuSans.ttf"), codepoints);
-        try { return new FontSet(regular, new FontFace(ReadResource("Fonts.DejaVuSans-Bold.ttf"), codepoints)); }
+        FontFace.Raster[] regular = [], bold = [];
+        Parallel.Invoke(
+            () => regular = FontFace.Rasterise(ReadResource("Fonts.DejaVuSans.ttf"), codepoints),
+            () => bold = FontFace.Rasterise(ReadResource("Fonts.DejaVuSans-Bold.ttf"), codepoints));
+        return (regular, bold);
+    }
+
+    /// <summary>The GPU half of <see cref="Load"/>, on the window's thread; takes ownership of the rasters.</summary>
+    internal static FontSet Upload((FontFace.Raster[] Regular, FontFace.Raster[] Bold) rasters)
+    {
+        FontFace regular;
+        try { regular = new FontFace(rasters.Regular); }
+        catch { FontFace.Release(rasters.Bold); throw; }
+        try { return new FontSet(regular, new FontFace(rasters.Bold)); }
         catch { regular.Dispose(); throw; }
     }
 
