@@ -24,7 +24,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game against <paramref name="server"/> with its own data folder, where <paramref name="nickname"/> is already stored.</summary>
-    public static GameWindow Start(string name, Uri server, string nickname, string folder)
+    public static GameWindow Start(string name, Uri server, string nickname, string folder, params string[] extra)
     {
         HostTool.Find(Xdotool, "xdotool");
         HostTool.Find("import", "imagemagick");
@@ -36,7 +36,7 @@ public sealed class GameWindow : IDisposable
         {
             var info = DesktopProcess.StartInfo(
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
-                "--server", server.ToString(), "--data-dir", data);
+                ["--server", server.ToString(), "--data-dir", data, .. extra]);
             var process = new Process { StartInfo = info };
             var window = new GameWindow(display, process, Path.Combine(folder, name + "-poll.png"));
             process.OutputDataReceived += (_, e) => window.Add(e.Data);
@@ -78,6 +78,16 @@ public sealed class GameWindow : IDisposable
     /// <summary>A left click that holds the button over a few frames, so that the game sees both the press and the release.</summary>
     public void Click(int x, int y) =>
         HostTool.Run(Xdotool, "xdotool", display.Name, "mousemove", Num(x), Num(y), "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+
+    /// <summary>Sends the game window the close request a window manager sends for its close button.</summary>
+    public void RequestClose()
+    {
+        var ids = HostTool.Output(Xdotool, "xdotool", display.Name, "search", "--name", "Zorblat");
+        CloseRequest.Send(display.Name, ulong.Parse(ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The exit code once the game has ended within <paramref name="timeout"/>, or null while it still runs.</summary>
+    public int? ExitCodeWithin(TimeSpan timeout) => process.WaitForExit(timeout) ? process.ExitCode : null;
 
     public void Type(string text) => HostTool.Run(Xdotool, "xdotool", display.Name, "type", "--delay", "80", text);
 

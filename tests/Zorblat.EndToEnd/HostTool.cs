@@ -19,7 +19,10 @@ public static class HostTool
     }
 
     /// <summary>Runs <paramref name="program"/> on <paramref name="display"/> and waits for it; throws with its output when it fails.</summary>
-    public static void Run(string program, string aptPackage, string display, params string[] args)
+    public static void Run(string program, string aptPackage, string display, params string[] args) => Output(program, aptPackage, display, args);
+
+    /// <summary>Like <see cref="Run"/>, returning what the program printed.</summary>
+    public static string Output(string program, string aptPackage, string display, params string[] args)
     {
         var info = new ProcessStartInfo(Find(program, aptPackage)) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -35,5 +38,6 @@ public static class HostTool
         }
         if (p.ExitCode != 0)
             throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed with exit code {p.ExitCode}: {stdout.Result}{stderr.Result}");
+        return stdout.Result;
     }
 }
