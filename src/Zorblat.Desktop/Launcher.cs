@@ -35,6 +35,9 @@ public static class Launcher
         }
 
         var device = new Device(new DeviceOptions { DataDirectory = dataDir, LogSinks = [new ConsoleLogSink(), fileLog] });
+        RegisterScenes(device);
+        if (options.Scene is { } wanted && !device.Scenes.HasScene(wanted))
+            return Fail($"--scene takes one of {string.Join(", ", device.Scenes.SceneNames.Order(StringComparer.Ordinal))}; '{wanted}' is not one.");
         device.Log.Info($"Zorblat starting; data in {dataDir}; {serverChoice}.");
         // The server starts while the window opens; the first scene waits for it.
         var starting = Task.Run(() => GameServer.ResolveAsync(serverChoice, device.Log));
@@ -78,15 +81,20 @@ public static class Launcher
         }
     }
 
-    /// <summary>Registers every scene and opens the start scene, or the gallery or another named scene when asked for.</summary>
-    private static void LoadFirstScene(Device device, LaunchOptions options, GameServer server)
+    private static void RegisterScenes(Device device)
     {
         using var scope = device.Enter();
-        RoomServiceSettings.Current = new RoomServiceSettings { ServerUrl = server.BaseUrl, UdpPort = server.UdpPort };
         GalleryScene.Register(device, GalleryBuildIndex);
         device.Scenes.Register(BoardDemoBuildIndex, BoardDemoScene.Name, BoardDemoScene.BuildWithFeedback);
         SoloScene.Register(device);
         StartScene.Register(device);
+    }
+
+    /// <summary>Opens the start scene, or the gallery or another named scene when asked for.</summary>
+    private static void LoadFirstScene(Device device, LaunchOptions options, GameServer server)
+    {
+        using var scope = device.Enter();
+        RoomServiceSettings.Current = new RoomServiceSettings { ServerUrl = server.BaseUrl, UdpPort = server.UdpPort };
         if (options.StartScreen is { } screen) StartScene.FirstScreen = screen;
         if (options.Scene == SoloScene.NAME) PuzzleLaunch.Open(device);
         else if (options.Scene is { } name) device.Scenes.LoadSceneNow(name);
