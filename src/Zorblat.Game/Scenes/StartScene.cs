@@ -155,6 +155,18 @@ public static class StartScene
         room.Start.OnClick.AddSceneListener(roomController.StartGameOnClick);
         room.Back.OnClick.AddSceneListener(roomController.BackOnClick);
 
+        var deckInfo = decks.Big.Owner.Transform.Parent!.Owner;
+        menus.AddComponent(new EscapeBack
+        {
+            ways =
+            [
+                (link.Panel, link.Close.GetComponent<Button>()!), (info.Panel, info.Button), (scan.Panel, scan.Close), (rules, rulesClose),
+                (news.Panel, news.Panel.FindChild("CloseButton")!.GetComponent<Button>()!),
+                (deckInfo, deckInfo.FindChild("CloseButton")!.GetComponent<Button>()!),
+                (decks.Panel, decks.Back), (room.Panel, room.Back), (lobby.Panel, lobby.Cancel),
+            ],
+        });
+
         OpenFirstScreen(main.Panel, lobby.Panel, decks);
         var snow = SnowLayer.Build(() => CardDataSingleton.CD?.snow ?? false, canvas);
         canvas.AddComponent(new CatalogueWatcher { decks = decks.Controller, snow = snow.GetComponent<ParticleController>() });

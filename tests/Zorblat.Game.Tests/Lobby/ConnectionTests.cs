@@ -152,6 +152,22 @@ public sealed class ConnectionTests(LobbyServer fixture) : IClassFixture<LobbySe
     }
 
     [Fact]
+    public void Escape_steps_back_one_panel_at_a_time_towards_the_main_panel()
+    {
+        using var d = Device("Ada");
+        d.ConnectToLobby();
+        d.Click("LobbyPanel/HostButton");
+        d.Click("Deck0/InfoButton");
+        Assert.True(d.Shown("DeckInfo"));
+        d.Host.TapKey(Key.Escape);
+        Assert.Equal((false, true), (d.Shown("DeckInfo"), d.Shown("DecksPanel")));
+        d.Host.TapKey(Key.Escape);
+        Assert.Equal((false, true), (d.Shown("DecksPanel"), d.Shown("LobbyPanel")));
+        d.Host.TapKey(Key.Escape);
+        Assert.Equal((false, true), (d.Shown("LobbyPanel"), d.Shown("MainPanel")));
+    }
+
+    [Fact]
     public void Codes_are_five_letters_from_the_alphabet()
     {
         var lobby = new CustomMatchmakingLobbyController { random = new Random(5) };
