@@ -201,7 +201,7 @@ public sealed class CustomMatchmakingLobbyController : Component
     {
         var c = Client;
         c.AutomaticallySyncScene = true;
-        ClearRoomList();
+        ForgetRooms();
         if (playerNameInput != null) playerNameInput.Content = c.Nickname;
         JoinLobbyOnClick();
     }
@@ -259,7 +259,8 @@ public sealed class CustomMatchmakingLobbyController : Component
         noRoomsHint?.SetActive(roomListings.Count == 0);
     }
 
-    private void ClearRoomList()
+    /// <summary>Empties the room list (a new connection, or a server that went away).</summary>
+    public void ForgetRooms()
     {
         roomListings = [];
         foreach (var entry in roomEntries) entry.Destroy();

@@ -71,7 +71,7 @@ public static class StartScene
 
         new SceneObject(SceneData.OBJECT_NAME, canvas).AddComponent(new SceneData
         {
-            infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description, infoPanelButton = info.Button,
+            infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description, infoPanelButton = info.Button, infoPanelCloseButton = info.Close,
             myToggle = decks.Family, decksAmount = decks.DecksAmount, cardsAmount = decks.CardsAmount, hostButton = decks.Host,
             newsPanel = FirstScreen == null ? news.Panel : null,
         });
@@ -94,6 +94,12 @@ public static class StartScene
             lobbyEnterButton = main.EnterLobby.Owner, connectToServerButton = main.Connect.Owner, lobbyPanel = lobby.Panel, mainPanel = main.Panel,
             playerNameInput = main.Nickname, roomCodeInputField = lobby.Code, roomsContainer = lobby.Rooms, noRoomsHint = lobby.NoRoomsHint, roomListingPrefab = LobbyTemplates.ROOM_LISTING,
             infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description, decksPanel = decks.Panel,
+        });
+        net.AddComponent(new ServerLostNotice
+        {
+            lobby = lobbyController, mainPanel = main.Panel, onlineScreens = [lobby.Panel, decks.Panel, room.Panel],
+            connectButton = main.Connect.Owner, lobbyEnterButton = main.EnterLobby.Owner,
+            infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description,
         });
         var encoder = net.AddComponent(new MyQREncoder { e_qrController = new CodeEncoder(), qrCodeImage = room.Qr, m_inputfield = room.Code });
         var saver = net.AddComponent(new QrSaveButton { qrCodeImage = room.Qr, roomCode = room.Code });

@@ -1,3 +1,4 @@
+using Zorblat.Engine.Layout;
 using Zorblat.Engine.Scenes;
 using Zorblat.Engine.UI;
 using Zorblat.Game.Platform.Qr;
@@ -9,7 +10,7 @@ namespace Zorblat.Game.Scenes.Start;
 public static class OverlayBuilder
 {
     /// <summary>The info panel.</summary>
-    public sealed record Info(SceneObject Panel, Text Title, Text Description, Button Button);
+    public sealed record Info(SceneObject Panel, Text Title, Text Description, Button Button, Button Close);
     /// <summary>The news panel.</summary>
     public sealed record News(SceneObject Panel, Text Title, Text Description, Image Icon, Button IconButton);
     /// <summary>The scan view.</summary>
@@ -23,9 +24,19 @@ public static class OverlayBuilder
         panel.SetActive(false);
         var title = Label("Title", card, 0, 110, 540, 50, "", 32, StartPalette.Sun, bold: true);
         var description = Label("Description", card, 0, 10, 540, 140, "", 22);
-        var button = Button("InfoButton", card, 0, -120, 220, 60, "OK");
-        button.OnClick.AddSceneListener(() => panel.SetActive(false));
-        return new Info(panel, title, description, button);
+        var row = At("Buttons", card, 0, -120, 540, 60);
+        row.AddComponent(new HorizontalLayoutGroup { Spacing = 24, ChildAlignment = TextAnchor.MiddleCenter, ControlChildCrossSize = false });
+        var close = QuietButton("CloseButton", row, 0, 0, 220, 60, "Close");
+        var button = Button("InfoButton", row, 0, 0, 220, 60, "OK");
+        close.Owner.SetActive(false);
+        void Hide()
+        {
+            panel.SetActive(false);
+            close.Owner.SetActive(false);
+        }
+        button.OnClick.AddSceneListener(Hide);
+        close.OnClick.AddSceneListener(Hide);
+        return new Info(panel, title, description, button, close);
     }
 
     public static News BuildNews(SceneObject canvas)
