@@ -27,9 +27,10 @@ public sealed class KeyValueStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>A whole number; one beyond the range of int reads as the nearest int rather than wrapping.</summary>
     public int GetInt(string key, int fallback = 0) =>
-        values.TryGetValue(key, out var v) && v.TryGetValue<long>(out var l) ? (int)l
-        : values.TryGetValue(key, out v) && v.TryGetValue<double>(out var d) && d == Math.Floor(d) ? (int)d : fallback;
+        values.TryGetValue(key, out var v) && v.TryGetValue<long>(out var l) ? (int)Math.Clamp(l, int.MinValue, int.MaxValue)
+        : values.TryGetValue(key, out v) && v.TryGetValue<double>(out var d) && d == Math.Floor(d) ? (int)Math.Clamp(d, int.MinValue, int.MaxValue) : fallback;
 
     public float GetFloat(string key, float fallback = 0f) =>
         values.TryGetValue(key, out var v) && v.TryGetValue<double>(out var d) ? (float)d
