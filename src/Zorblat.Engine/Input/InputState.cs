@@ -8,6 +8,7 @@ public sealed class InputState
 {
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> pressed = [];
+    private readonly Dictionary<Key, int> pressCounts = [];
     private readonly HashSet<Key> released = [];
     private readonly System.Text.StringBuilder typed = new();
     private readonly List<(bool Press, Vector2 Position)> laterPointer = [];
@@ -29,6 +30,9 @@ public sealed class InputState
 
     /// <summary>True in the frame the key went down (also for each key repeat).</summary>
     public bool GetKeyDown(Key key) => pressed.Contains(key);
+
+    /// <summary>How often the key went down this frame (quick repeats between two frames each count).</summary>
+    public int GetKeyDownCount(Key key) => pressCounts.GetValueOrDefault(key);
 
     public bool GetKeyUp(Key key) => released.Contains(key);
 
@@ -68,6 +72,7 @@ public sealed class InputState
     {
         held.Add(key);
         pressed.Add(key);
+        pressCounts[key] = pressCounts.GetValueOrDefault(key) + 1;
     }
 
     public void ReleaseKey(Key key)
@@ -80,6 +85,7 @@ public sealed class InputState
     {
         pressed.Add(key);
         released.Add(key);
+        pressCounts[key] = pressCounts.GetValueOrDefault(key) + 1;
     }
 
     public void Type(string text)
@@ -92,6 +98,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         pressed.Clear();
+        pressCounts.Clear();
         released.Clear();
         typed.Clear();
         PointerPressedThisFrame = false;

@@ -85,14 +85,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
             return;
         }
         if (input.HasTypedText) Insert(input.TypedText);
-        if (input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
+        // Every press counts, however quickly they follow each other.
+        for (int n = input.GetKeyDownCount(Key.Backspace); n > 0 && CaretPosition > 0; n--)
         {
             CaretPosition--;
             Content = content.Remove(CaretPosition, 1);
         }
-        if (input.GetKeyDown(Key.Delete) && CaretPosition < content.Length) Content = content.Remove(CaretPosition, 1);
-        if (input.GetKeyDown(Key.Left)) CaretPosition = Math.Max(0, CaretPosition - 1);
-        if (input.GetKeyDown(Key.Right)) CaretPosition = Math.Min(content.Length, CaretPosition + 1);
+        for (int n = input.GetKeyDownCount(Key.Delete); n > 0 && CaretPosition < content.Length; n--) Content = content.Remove(CaretPosition, 1);
+        CaretPosition = Math.Clamp(CaretPosition - input.GetKeyDownCount(Key.Left) + input.GetKeyDownCount(Key.Right), 0, content.Length);
         if (input.GetKeyDown(Key.Home)) CaretPosition = 0;
         if (input.GetKeyDown(Key.End)) CaretPosition = content.Length;
         if (input.EnterPressed)

@@ -70,6 +70,22 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Quick_presses_between_two_frames_each_count()
+    {
+        using var host = new HeadlessHost();
+        InputField field;
+        using (host.Enter()) field = Widget("f", new Vector2(300, 300)).AddComponent<InputField>();
+        host.Click(new Vector2(300, 300));
+        host.Type("abcdefgh");
+        for (int i = 0; i < 6; i++) host.Input.TapKey(Key.Backspace);
+        host.Step();
+        Assert.Equal(("ab", 2), (field.Content, field.CaretPosition));
+        for (int i = 0; i < 2; i++) host.Input.TapKey(Key.Left);
+        host.Step();
+        Assert.Equal(0, field.CaretPosition);
+    }
+
+    [Fact]
     public void A_read_only_field_takes_focus_and_copies_with_ctrl_c_but_keeps_its_text()
     {
         using var host = new HeadlessHost();
