@@ -19,7 +19,7 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         if (options.Problem() is { } problem) return Fail(problem);
-        if (!ServerChoice.TryResolve(options.Server, options.Lan, out var serverChoice, out var serverError)) return Fail(serverError!);
+        if (!ServerChoice.TryResolve(options.Server, options.Lan, out var serverChoice, out var serverError, options.Port)) return Fail(serverError!);
 
         string dataDir;
         ILogSink fileLog;
@@ -52,8 +52,17 @@ public static class Launcher
             device.Log.Error($"Zorblat stopped after an unexpected error: {e}");
             code = 1;
         }
-        using (device.Enter()) device.Store.Save();
-        Server().DisposeAsync().AsTask().GetAwaiter().GetResult();
+        using (device.Enter())
+        {
+            device.Store.Save();
+            // Leaves the room and closes this window's connection before the server may be handed on.
+            RoomService.Current.Dispose();
+        }
+        var server = Server();
+        using (var stop = new CancellationTokenSource())
+        using (new StopSignals(stop.Cancel))
+            server.ServeUntilOthersLeaveAsync(device.Log, stop.Token).GetAwaiter().GetResult();
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return code;
     }
 

@@ -24,7 +24,14 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game against <paramref name="server"/> with its own data folder, where <paramref name="nickname"/> is already stored.</summary>
-    public static GameWindow Start(string name, Uri server, string nickname, string folder, params string[] extra)
+    public static GameWindow Start(string name, Uri server, string nickname, string folder, params string[] extra) =>
+        Launch(name, nickname, folder, ["--server", server.ToString(), .. extra]);
+
+    /// <summary>Starts the game with the embedded server on <paramref name="port"/> (and the next port for UDP).</summary>
+    public static GameWindow StartEmbedded(string name, int port, string nickname, string folder) =>
+        Launch(name, nickname, folder, ["--port", port.ToString(CultureInfo.InvariantCulture)]);
+
+    private static GameWindow Launch(string name, string nickname, string folder, string[] args)
     {
         HostTool.Find(Xdotool, "xdotool");
         HostTool.Find("import", "imagemagick");
@@ -36,7 +43,7 @@ public sealed class GameWindow : IDisposable
         {
             var info = DesktopProcess.StartInfo(
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
-                ["--server", server.ToString(), "--data-dir", data, .. extra]);
+                [.. args, "--data-dir", data]);
             var process = new Process { StartInfo = info };
             var window = new GameWindow(display, process, Path.Combine(folder, name + "-poll.png"));
             process.OutputDataReceived += (_, e) => window.Add(e.Data);
@@ -85,6 +92,9 @@ public sealed class GameWindow : IDisposable
         var ids = HostTool.Output(Xdotool, "xdotool", display.Name, "search", "--name", "Zorblat");
         CloseRequest.Send(display.Name, ulong.Parse(ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture));
     }
+
+    /// <summary>The process id, to look at what it holds.</summary>
+    public int ProcessId => process.Id;
 
     /// <summary>The exit code once the game has ended within <paramref name="timeout"/>, or null while it still runs.</summary>
     public int? ExitCodeWithin(TimeSpan timeout) => process.WaitForExit(timeout) ? process.ExitCode : null;
