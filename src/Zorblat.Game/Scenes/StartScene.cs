@@ -121,8 +121,9 @@ public static class StartScene
         menus.AddComponent(new PlatformControl { scrollView = otherPlatforms });
         var ui = menus.AddComponent(new UiManager
         {
-            hrefDetailRect = link.Panel, hrefDetailText = link.Text, closeButton = link.Close, hyperlinks = StartSceneLinks.All,
+            hrefDetailRect = link.Panel, hrefDetailText = link.Text, closeButton = link.Close, copyButton = link.Copy, hyperlinks = StartSceneLinks.All,
         });
+        link.Copy.OnClick.AddSceneListener(ui.CopyShownAddress);
         menus.AddComponent(new StartScreens
         {
             menu = menu, lobby = lobbyController, screens = [main.Panel, lobby.Panel, decks.Panel, room.Panel], art = art.Transform,

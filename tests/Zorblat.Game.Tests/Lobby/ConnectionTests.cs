@@ -168,6 +168,25 @@ public sealed class ConnectionTests(LobbyServer fixture) : IClassFixture<LobbySe
     }
 
     [Fact]
+    public void Without_a_link_opener_the_terms_address_is_shown_with_a_way_to_copy_it()
+    {
+        using var d = Device("Ada");
+        d.Host.Shell.CanOpenLinks = false;
+        d.Click("MainPanel/TermsButton");
+        Assert.True(d.Shown("LinkDetails/CopyButton"));
+        Assert.Contains("/tos/", d.TextOf("LinkDetails/Text"));
+        d.Click("LinkDetails/CopyButton");
+        Assert.EndsWith("/tos/", d.Host.Shell.Clipboard);
+        d.Click("LinkDetails/CloseButton");
+        Assert.False(d.Shown("LinkDetails"));
+
+        d.Host.Shell.CanOpenLinks = true;
+        d.Click("MainPanel/PrivacyButton");
+        Assert.False(d.Shown("LinkDetails"));
+        Assert.EndsWith("/privacy-policy/", d.Host.Shell.Opened[^1]);
+    }
+
+    [Fact]
     public void Codes_are_five_letters_from_the_alphabet()
     {
         var lobby = new CustomMatchmakingLobbyController { random = new Random(5) };

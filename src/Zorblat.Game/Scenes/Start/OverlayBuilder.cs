@@ -16,7 +16,7 @@ public static class OverlayBuilder
     /// <summary>The scan view.</summary>
     public sealed record Scan(SceneObject Panel, PictureScanner Scanner, Button Close);
     /// <summary>The link explanation popup.</summary>
-    public sealed record LinkPopup(SceneObject Panel, Text Text, SceneObject Close);
+    public sealed record LinkPopup(SceneObject Panel, Text Text, SceneObject Close, Button Copy);
 
     public static Info BuildInfo(SceneObject canvas)
     {
@@ -90,7 +90,11 @@ public static class OverlayBuilder
         var (panel, card) = Overlay("LinkDetails", canvas, 520, 260, 95);
         panel.SetActive(false);
         var text = Label("Text", card, 0, 30, 460, 140, "", 22);
-        var close = Button("CloseButton", card, 0, -80, 200, 52, "OK");
-        return new LinkPopup(panel, text, close.Owner);
+        var row = At("Buttons", card, 0, -80, 460, 52);
+        row.AddComponent(new HorizontalLayoutGroup { Spacing = 20, ChildAlignment = TextAnchor.MiddleCenter, ControlChildCrossSize = false });
+        var copy = QuietButton("CopyButton", row, 0, 0, 200, 52, "Copy address");
+        copy.Owner.SetActive(false);
+        var close = Button("CloseButton", row, 0, 0, 200, 52, "OK");
+        return new LinkPopup(panel, text, close.Owner, copy);
     }
 }
