@@ -74,15 +74,7 @@ internal sealed unsafe class FontFace : IDisposable
         }
         for (int i = 0; i < BaseSizes.Length; i++)
         {
-            var r = rasters[i];
-            var font = new Font
-            {
-                BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = Padding, Glyphs = r.Glyphs, Recs = r.Recs,
-                Texture = Raylib.LoadTextureFromImage(r.Atlas),
-            };
-            Raylib.UnloadImage(r.Atlas);
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            var font = Upload(rasters[i]);
             atlases[i] = font;
             var map = new Dictionary<int, int>(font.GlyphCount);
             for (int g = 0; g < font.GlyphCount; g++) map[font.Glyphs[g].Value] = g;
@@ -101,6 +93,23 @@ internal sealed unsafe class FontFace : IDisposable
         BaselineShare = x >= 0 ? (largest.Glyphs[x].OffsetY + largest.Recs[x].Height) / (float)largest.BaseSize : 0.8f;
     }
 
+    /// <summary>One raster as a GPU atlas, mipmapped; frees the raster's picture. Needs the window's thread.</summary>
+    internal static Font Upload(Raster r)
+    {
+        var font = new Font
+        {
+            BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = Padding, Glyphs = r.Glyphs, Recs = r.Recs,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+        };
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>Where glyphs this face lacks come from; null draws them as '?'.</summary>
+    internal FallbackGlyphs? Fallback { get; init; }
+
     /// <summary>Distance from the top of a line's glyph box to its baseline, as a share of the font size.</summary>
     public float BaselineShare { get; }
 
@@ -108,7 +117,8 @@ internal sealed unsafe class FontFace : IDisposable
     public float Advance(int codepoint)
     {
         if (IsZeroWidth(codepoint)) return 0;
-        return advances.TryGetValue(codepoint, out var a) ? a : fallbackAdvance;
+        if (advances.TryGetValue(codepoint, out var a)) return a;
+        return Fallback?.Advance(codepoint) ?? fallbackAdvance;
     }
 
     /// <summary>The atlas to draw text of <paramref name="pixelSize"/> from.</summary>
@@ -128,10 +138,24 @@ internal sealed unsafe class FontFace : IDisposable
         return glyphIndex[atlas].TryGetValue('?', out g) ? g : -1;
     }
 
+    /// <summary>The atlas and glyph that draw <paramref name="codepoint"/>: this face's, a fallback font's, or this face's '?'; −1 for none.</summary>
+    public int Find(int atlas, int codepoint, out Font font)
+    {
+        font = atlases[atlas];
+        if (glyphIndex[atlas].TryGetValue(codepoint, out var g)) return g;
+        if (Fallback != null && Fallback.Find(atlas, codepoint, out var other) is >= 0 and var fg)
+        {
+            font = other;
+            return fg;
+        }
+        return Glyph(atlas, codepoint);
+    }
+
     public static bool IsZeroWidth(int cp) => cp is 0x200B or 0x200C or 0x200D or 0xFEFF;
 
     public void Dispose()
     {
         foreach (var f in atlases) if (f.Texture.Id != 0) Raylib.UnloadFont(f);
+        Fallback?.Dispose();
     }
 }
