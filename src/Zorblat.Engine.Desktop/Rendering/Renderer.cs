@@ -129,9 +129,25 @@ internal sealed class Renderer : IDisposable
             ReadOnlySpan<Vector2> offsets = [new(d.X, d.Y), new(-d.X, d.Y), new(d.X, -d.Y), new(-d.X, -d.Y)];
             foreach (var o in offsets) text.Draw(layout, rect, m, tint, o, c);
         }
+        if (t.Owner.GetComponentInParent<InputField>() is not { } field || field.TextComponent != t)
+        {
+            text.Draw(layout, rect, m, tint);
+            return;
+        }
+        if (field is { AllSelected: true, IsFocused: true } && layout.Runs.Count > 0) DrawSelection(t, layout, rect, m, tint);
         text.Draw(layout, rect, m, tint);
-        if (t.Owner.GetComponentInParent<InputField>() is { CaretVisible: true } field && field.TextComponent == t)
-            DrawCaret(field, t, layout, rect, m, tint);
+        if (field.CaretVisible) DrawCaret(field, t, layout, rect, m, tint);
+    }
+
+    private static readonly EColor SelectionColor = new(0.42f, 0.36f, 0.9f, 0.55f);
+
+    /// <summary>The band behind a field's text while all of it is selected.</summary>
+    private void DrawSelection(Zorblat.Engine.UI.Text t, TextLayout layout, RectF rect, in Matrix4x4 m, EColor tint)
+    {
+        var runs = layout.Runs;
+        float size = t.FontSize * layout.SizeScale;
+        float x0 = runs[0].X, x1 = runs[^1].X + runs[^1].Width, top = runs[0].Top;
+        batch.Rect(new RectF(rect.Min.X + x0 - 2, rect.Max.Y - top - size * 1.15f, x1 - x0 + 4, size * 1.2f), m, SelectionColor * tint, 4);
     }
 
     private void DrawCaret(InputField field, Zorblat.Engine.UI.Text t, TextLayout layout, RectF rect, in Matrix4x4 m, EColor tint)

@@ -36,6 +36,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
     }
 
     public int CaretPosition { get; private set; }
+
+    /// <summary>True after Ctrl+A until the caret moves: typing replaces the whole content, Backspace and Delete clear it.</summary>
+    public bool AllSelected { get; private set; }
+
+    /// <summary>How far the text is moved left so the caret stays in view, in layout units.</summary>
+    public float Scroll { get; private set; }
     public bool IsFocused => Device.EventSystem.Focused == this;
 
     public UiEvent<string> OnValueChanged { get; } = new();
@@ -79,11 +85,21 @@ public sealed class InputField : Selectable, IPointerClickHandler
         var input = Device.Input;
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         if (ctrl && input.GetKeyDown(Key.C)) Device.Shell.CopyToClipboard(content);
+        if (ctrl && input.GetKeyDown(Key.A)) AllSelected = content.Length > 0;
         if (ReadOnly)
         {
             if (input.EnterPressed) Device.EventSystem.Focus(null);
+            KeepCaretInView();
             return;
         }
+        if (AllSelected && (input.HasTypedText || input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete)))
+        {
+            AllSelected = false;
+            CaretPosition = 0;
+            Content = "";
+            if (!input.HasTypedText) { KeepCaretInView(); return; }
+        }
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.End)) AllSelected = false;
         if (input.HasTypedText) Insert(input.TypedText);
         // Every press counts, however quickly they follow each other.
         for (int n = input.GetKeyDownCount(Key.Backspace); n > 0 && CaretPosition > 0; n--)
@@ -101,6 +117,30 @@ public sealed class InputField : Selectable, IPointerClickHandler
             Device.EventSystem.Focus(null);
         }
         if (TextComponent != null) TextComponent.Content = content;
+        KeepCaretInView();
+    }
+
+    /// <summary>
+    /// Moves the text left inside its parent, when that parent clips it, so that the caret is visible
+    /// in a content wider than the field, such as a long path.
+    /// </summary>
+    private void KeepCaretInView()
+    {
+        if (TextComponent is not { Wrap: false } text || text.Transform.Parent is not { } view || view.Owner.GetComponent<RectMask>() == null) return;
+        float size = text.FontSize * text.Layout.SizeScale;
+        float width = view.Size.X;
+        float caret = Device.TextMetrics.Measure(content.AsSpan(0, CaretPosition), size, text.Bold);
+        float total = Device.TextMetrics.Measure(content, size, text.Bold);
+        float scroll = Scroll;
+        if (total <= width) scroll = 0;
+        else if (caret - scroll > width) scroll = caret - width;
+        else if (caret < scroll) scroll = caret;
+        scroll = Math.Clamp(scroll, 0, Math.Max(0, total - width));
+        if (scroll == Scroll) return;
+        Scroll = scroll;
+        var t = text.Transform;
+        t.OffsetMin = new Vector2(-scroll, t.OffsetMin.Y);
+        t.OffsetMax = new Vector2(-scroll + Math.Max(0, total - width), t.OffsetMax.Y);
     }
 
     private void Insert(string typed)
