@@ -84,22 +84,39 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!IsUsable) { Device.EventSystem.Focus(null); return; }
         var input = Device.Input;
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        if (ctrl && input.GetKeyDown(Key.C)) Device.Shell.CopyToClipboard(content);
-        if (ctrl && input.GetKeyDown(Key.A)) AllSelected = content.Length > 0;
+        bool copy = input.GetChordDown(Key.C) || (ctrl && input.GetKeyDown(Key.C));
+        bool selectAll = input.GetChordDown(Key.A) || (ctrl && input.GetKeyDown(Key.A));
         if (ReadOnly)
         {
+            if (copy) Device.Shell.CopyToClipboard(content);
             if (input.EnterPressed) Device.EventSystem.Focus(null);
             KeepCaretInView();
             return;
         }
+        // A frame keeps typed text apart from key presses; the chords count after this frame's typing, which came first.
+        Edit(input);
+        if (selectAll) AllSelected = content.Length > 0;
+        if (copy) Device.Shell.CopyToClipboard(content);
+        if (input.EnterPressed)
+        {
+            OnSubmit.Invoke(content);
+            Device.EventSystem.Focus(null);
+        }
+        if (TextComponent != null) TextComponent.Content = content;
+        KeepCaretInView();
+    }
+
+    private void Edit(InputState input)
+    {
+        // Moving the caret ends the selection, also when the typing that follows arrives in the same frame.
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.End)) AllSelected = false;
         if (AllSelected && (input.HasTypedText || input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete)))
         {
             AllSelected = false;
             CaretPosition = 0;
             Content = "";
-            if (!input.HasTypedText) { KeepCaretInView(); return; }
+            if (!input.HasTypedText) return;
         }
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.End)) AllSelected = false;
         if (input.HasTypedText) Insert(input.TypedText);
         // Every press counts, however quickly they follow each other.
         for (int n = input.GetKeyDownCount(Key.Backspace); n > 0 && CaretPosition > 0; n--)
@@ -111,13 +128,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
         CaretPosition = Math.Clamp(CaretPosition - input.GetKeyDownCount(Key.Left) + input.GetKeyDownCount(Key.Right), 0, content.Length);
         if (input.GetKeyDown(Key.Home)) CaretPosition = 0;
         if (input.GetKeyDown(Key.End)) CaretPosition = content.Length;
-        if (input.EnterPressed)
-        {
-            OnSubmit.Invoke(content);
-            Device.EventSystem.Focus(null);
-        }
-        if (TextComponent != null) TextComponent.Content = content;
-        KeepCaretInView();
     }
 
     /// <summary>

@@ -93,9 +93,12 @@ public class WidgetTests
         using (host.Enter()) field = Widget("f", new Vector2(300, 300)).AddComponent<InputField>();
         host.Click(new Vector2(300, 300));
         host.Type("old code");
+        // A quick chord: Control is let go again before the frame sees it.
         host.Input.PressKey(Key.LeftControl);
-        host.TapKey(Key.A);
+        host.Input.PressKey(Key.A);
+        host.Input.ReleaseKey(Key.A);
         host.Input.ReleaseKey(Key.LeftControl);
+        host.Step();
         Assert.True(field.AllSelected);
         host.Type("new");
         Assert.Equal(("new", false), (field.Content, field.AllSelected));
