@@ -2,6 +2,7 @@ using System.Globalization;
 using Zorblat.Engine.Scenes;
 using Zorblat.Engine.UI;
 using Zorblat.Game.Content;
+using Zorblat.Game.Feedback;
 using Zorblat.Game.Platform.Rooms;
 using Zorblat.Rooms.Client;
 
@@ -14,6 +15,7 @@ public sealed class NetworkController : Component
     public const int FRAME_RATE = 20;
     /// <summary>Seconds the connection is held while the app is in the background.</summary>
     public const float KEEP_ALIVE_SECONDS = 60;
+    public const string STORE_RESET_MESSAGE = "Your saved settings could not be read, so they were reset.";
     /// <summary>The store key of the nickname.</summary>
     public const string NICKNAME_KEY = "NickName";
 
@@ -47,6 +49,7 @@ public sealed class NetworkController : Component
         if (connectOnStart) Connect();
         if (playerNameInput != null) playerNameInput.CharacterLimit = Nickname.MaxLength;
         var store = Device.Store;
+        if (store.TakeResetNotice()) Toast.Show(this, STORE_RESET_MESSAGE, 6, Toast.Type.WARNING, Toast.Gravity.TOP);
         if (!store.HasKey(NICKNAME_KEY) || Nickname.IsBlank(store.GetString(NICKNAME_KEY)))
         {
             if (greetingText != null) greetingText.Content = "<size=70><color=#FDCB6E>New</color></size> <color=#ffffffff>Player</color>";

@@ -187,6 +187,26 @@ public sealed class ConnectionTests(LobbyServer fixture) : IClassFixture<LobbySe
     }
 
     [Fact]
+    public void A_damaged_store_is_reported_to_the_player_once()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zorblat-reset-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "store.json"), "{\"NickName\": ");
+            int Notices(StartSceneDevice d) => d.In(() => d.Host.Device.Scenes.Roots
+                .SelectMany(r => r.GetComponentsInChildren<Zorblat.Engine.UI.Text>(true)).Count(t => t.Content == NetworkController.STORE_RESET_MESSAGE));
+            using (var d = new StartSceneDevice(fixture.Server, dataDirectory: folder))
+            {
+                Assert.True(d.Until(() => Notices(d) == 1));
+                // A start scene opened again later (after a round) does not repeat it.
+                Assert.False(d.In(() => d.Host.Device.Store.TakeResetNotice()));
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void Codes_are_five_letters_from_the_alphabet()
     {
         var lobby = new CustomMatchmakingLobbyController { random = new Random(5) };
