@@ -42,6 +42,9 @@ public sealed class RoomFlowTests(LobbyServer fixture) : IClassFixture<LobbyServ
         guest.Click("LobbyPanel/JoinButton");
         Assert.True(guest.Until(() => guest.Client.InRoom && guest.Shown("RoomPanel")));
         Assert.False(guest.Shown("RoomPanel/StartButton"));
+        guest.Host.Step();
+        Assert.Equal(guest.In(() => guest.Find("RoomPanel").Transform.WorldBounds.Center.X),
+            guest.In(() => guest.Find("RoomPanel/BackButton").Transform.WorldBounds.Center.X), 1);
         Assert.Equal("Waiting for others to join and for the host to start the game", guest.TextOf("RoomPanel/Explanation"));
         string[] expected = ["Ada", "<\u200Bcolor=red>Bo<\u200B/color>"];
         Assert.True(host.Until(() => PlayerNames(host).SequenceEqual(expected)));
