@@ -14,6 +14,8 @@ public sealed class GameServer : IAsyncDisposable
         Owned = owned;
     }
 
+    private static readonly TimeSpan HandOverPoll = TimeSpan.FromMilliseconds(500);
+
     public Uri BaseUrl { get; }
     public int UdpPort { get; }
 
@@ -32,26 +34,30 @@ public sealed class GameServer : IAsyncDisposable
             var baseUrl = new UriBuilder(remote) { Scheme = http, Port = remote.IsDefaultPort ? -1 : remote.Port }.Uri;
             return new GameServer(baseUrl, await UdpPortOfAsync(baseUrl, log), null);
         }
-        var existing = new Uri($"http://127.0.0.1:{ServerSettings.DefaultHttpPort}/");
+        var existing = new Uri($"http://127.0.0.1:{choice.HttpPort}/");
         GameServer UseExisting()
         {
             log.Info($"Another window already runs the server on this machine; using {existing}.");
-            return new GameServer(existing, ServerSettings.DefaultUdpPort, null);
+            return new GameServer(existing, choice.UdpPort, null);
         }
+        if (await AnswersAsync(existing)) return UseExisting();
+        // Windows started at the same instant take turns here, so only one of them starts a server
+        // and the others find it, instead of racing for its ports.
+        using var turn = await StartLock.TakeAsync(choice.HttpPort, log);
         if (await AnswersAsync(existing)) return UseExisting();
         try
         {
-            var server = await RunningServer.StartAsync(bindAddress: choice.ListenOnLan ? "0.0.0.0" : "127.0.0.1");
+            var server = await RunningServer.StartAsync(choice.HttpPort, choice.UdpPort, choice.ListenOnLan ? "0.0.0.0" : "127.0.0.1");
             log.Info($"Embedded server listening on port {server.BaseUrl.Port} (UDP {server.UdpPort}){(choice.ListenOnLan ? " for the local network" : "")}.");
             var local = new Uri($"http://127.0.0.1:{server.BaseUrl.Port}/");
             return new GameServer(local, server.UdpPort, server);
         }
         catch (IOException e)
         {
-            // Another program holds the port, or a second window started at the same moment.
+            // Another program holds the port.
             if (await AnswersAsync(existing)) return UseExisting();
             log.Error($"The embedded server could not start ({e.Message}) and nothing answers on {existing}; online play will not connect.");
-            return new GameServer(existing, ServerSettings.DefaultUdpPort, null);
+            return new GameServer(existing, choice.UdpPort, null);
         }
     }
 
@@ -84,6 +90,30 @@ public sealed class GameServer : IAsyncDisposable
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// Called when this window has closed: the server it runs keeps serving the other windows and
+    /// players still connected to it, and stops once the last of them has gone (or on Ctrl+C).
+    /// </summary>
+    public async Task ServeUntilOthersLeaveAsync(Log log, CancellationToken stop)
+    {
+        if (Owned == null) return;
+        bool noted = false;
+        try
+        {
+            while (Owned.Rooms.Metrics().Connections is var n and > 0)
+            {
+                if (!noted)
+                {
+                    log.Info($"The window is closed; its server keeps running for the {n} player(s) still connected and stops when they have left.");
+                    noted = true;
+                }
+                await Task.Delay(HandOverPoll, stop);
+            }
+        }
+        catch (OperationCanceledException) { }
+        if (noted) log.Info("The last player has left this machine's server; it stops.");
     }
 
     public async ValueTask DisposeAsync()

@@ -3,7 +3,7 @@ namespace Zorblat.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions(
     string? Server, bool Lan, string? DataDirectory, bool Headless, string? ScreenshotPath, int? Frames, bool Gallery,
-    string? Scene = null, string? StartScreen = null)
+    string? Scene = null, string? StartScreen = null, int? Port = null)
 {
     public const int DefaultScreenshotFrames = 30;
 

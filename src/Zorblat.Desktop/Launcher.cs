@@ -19,7 +19,7 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         if (options.Problem() is { } problem) return Fail(problem);
-        if (!ServerChoice.TryResolve(options.Server, options.Lan, out var serverChoice, out var serverError)) return Fail(serverError!);
+        if (!ServerChoice.TryResolve(options.Server, options.Lan, out var serverChoice, out var serverError, options.Port)) return Fail(serverError!);
 
         string dataDir;
         ILogSink fileLog;
@@ -35,24 +35,38 @@ public static class Launcher
         }
 
         var device = new Device(new DeviceOptions { DataDirectory = dataDir, LogSinks = [new ConsoleLogSink(), fileLog] });
+        RegisterScenes(device);
+        if (options.Scene is { } wanted && !device.Scenes.HasScene(wanted))
+            return Fail($"--scene takes one of {string.Join(", ", device.Scenes.SceneNames.Order(StringComparer.Ordinal))}; '{wanted}' is not one.");
         device.Log.Info($"Zorblat starting; data in {dataDir}; {serverChoice}.");
-        var server = GameServer.ResolveAsync(serverChoice, device.Log).GetAwaiter().GetResult();
+        // The server starts while the window opens; the first scene waits for it.
+        var starting = Task.Run(() => GameServer.ResolveAsync(serverChoice, device.Log));
+        GameServer Server() => starting.GetAwaiter().GetResult();
         int code;
         try
         {
-            code = options.Headless ? HeadlessLoop.Run(device, () => LoadFirstScene(device, options, server)) : RunWindow(device, options, server);
+            code = options.Headless ? HeadlessLoop.Run(device, () => LoadFirstScene(device, options, Server())) : RunWindow(device, options, Server);
         }
         catch (Exception e)
         {
             device.Log.Error($"Zorblat stopped after an unexpected error: {e}");
             code = 1;
         }
-        using (device.Enter()) device.Store.Save();
+        using (device.Enter())
+        {
+            device.Store.Save();
+            // Leaves the room and closes this window's connection before the server may be handed on.
+            RoomService.Current.Dispose();
+        }
+        var server = Server();
+        using (var stop = new CancellationTokenSource())
+        using (new StopSignals(stop.Cancel))
+            server.ServeUntilOthersLeaveAsync(device.Log, stop.Token).GetAwaiter().GetResult();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return code;
     }
 
-    private static int RunWindow(Device device, LaunchOptions options, GameServer server)
+    private static int RunWindow(Device device, LaunchOptions options, Func<GameServer> server)
     {
         DesktopHost host;
         try
@@ -71,20 +85,25 @@ public static class Launcher
         using (host)
         {
             using var signals = new StopSignals(host.RequestClose);
-            LoadFirstScene(device, options, server);
+            LoadFirstScene(device, options, server());
             return host.Run();
         }
     }
 
-    /// <summary>Registers every scene and opens the start scene, or the gallery or another named scene when asked for.</summary>
-    private static void LoadFirstScene(Device device, LaunchOptions options, GameServer server)
+    private static void RegisterScenes(Device device)
     {
         using var scope = device.Enter();
-        RoomServiceSettings.Current = new RoomServiceSettings { ServerUrl = server.BaseUrl, UdpPort = server.UdpPort };
         GalleryScene.Register(device, GalleryBuildIndex);
         device.Scenes.Register(BoardDemoBuildIndex, BoardDemoScene.Name, BoardDemoScene.BuildWithFeedback);
         SoloScene.Register(device);
         StartScene.Register(device);
+    }
+
+    /// <summary>Opens the start scene, or the gallery or another named scene when asked for.</summary>
+    private static void LoadFirstScene(Device device, LaunchOptions options, GameServer server)
+    {
+        using var scope = device.Enter();
+        RoomServiceSettings.Current = new RoomServiceSettings { ServerUrl = server.BaseUrl, UdpPort = server.UdpPort };
         if (options.StartScreen is { } screen) StartScene.FirstScreen = screen;
         if (options.Scene == SoloScene.NAME) PuzzleLaunch.Open(device);
         else if (options.Scene is { } name) device.Scenes.LoadSceneNow(name);

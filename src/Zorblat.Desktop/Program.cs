@@ -11,12 +11,14 @@ var gallery = new Option<bool>("--gallery") { Description = "Show the widget gal
 var scene = new Option<string?>("--scene") { Description = "Open this scene by name (MainMenu, SinglePlayer, BoardDemo) instead of the start scene.", HelpName = "NAME" };
 var startScreen = new Option<string?>("--start-screen") { Description = "Open the start scene on main, lobby or decks (for screenshots).", HelpName = "NAME" };
 
-var root = new RootCommand("Zorblat, the party word game.") { server, lan, dataDir, headless, screenshot, frames, gallery, scene, startScreen };
+var port = new Option<int?>("--port") { Description = "HTTP port of the embedded server (default 47850; UDP uses the next port).", HelpName = "N" };
+
+var root = new RootCommand("Zorblat, the party word game.") { server, lan, port, dataDir, headless, screenshot, frames, gallery, scene, startScreen };
 root.SetAction(parse =>
 {
     var launch = new LaunchOptions(
         parse.GetValue(server), parse.GetValue(lan), parse.GetValue(dataDir), parse.GetValue(headless),
-        parse.GetValue(screenshot), parse.GetValue(frames), parse.GetValue(gallery), parse.GetValue(scene), parse.GetValue(startScreen));
+        parse.GetValue(screenshot), parse.GetValue(frames), parse.GetValue(gallery), parse.GetValue(scene), parse.GetValue(startScreen), parse.GetValue(port));
     return Launcher.Run(launch);
 });
 return root.Parse(args).Invoke();

@@ -20,25 +20,33 @@ public sealed class DesktopHost : IDisposable
     private const float MaxFrameSeconds = 1f / 3f;
     private const int MinimisedFrameRate = 10;
     private const double InputPollSeconds = 0.004;
+    // A frame that did not change is still shown again now and then, in case the window system lost
+    // it (an uncovered window without a compositor); regaining focus shows it at once.
+    private const double RedrawAtLeastSeconds = 3.0;
     private const string HeadlessHint = "Start with --headless to run without a window.";
 
     private readonly Device device;
     private readonly DesktopOptions options;
     private readonly FontSet fonts;
+    private readonly DrawList drawList = new();
     private readonly Renderer renderer;
     private readonly RaylibAudio audio;
     private readonly InputPump input = new();
     private int appliedFrameRate = int.MinValue;
     private bool keepAwakeNoted;
     private volatile bool closeRequested;
+    private Vector2 drawnSize;
+    private bool drawnPaused, drawnFocused;
+    private bool firstFrameNoted;
+    private double lastDrawn = double.NegativeInfinity;
     private bool disposed;
 
-    private DesktopHost(Device device, DesktopOptions options)
+    private DesktopHost(Device device, DesktopOptions options, FontSet fonts)
     {
         this.device = device;
         this.options = options;
-        fonts = FontSet.Load();
-        renderer = new Renderer(fonts);
+        this.fonts = fonts;
+        renderer = new Renderer(fonts, drawList);
         audio = new RaylibAudio(device.Log);
         device.TextMetrics = fonts;
         device.Audio = audio;
@@ -55,6 +63,8 @@ public sealed class DesktopHost : IDisposable
         options ??= new DesktopOptions();
         if (DisplayProbe.Problem(out var probe) is { } problem) throw new DisplayUnavailableException($"{problem} {HeadlessHint}");
         using var heldUntilWindowIsOpen = probe;
+        // Glyphs are rasterised while the window opens; only their upload needs it.
+        var rasters = Task.Run(FontSet.Rasterise);
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -65,19 +75,34 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            ReleaseWhenDone(rasters);
             throw new DisplayUnavailableException($"The window library could not be loaded ({e.Message}). {HeadlessHint}");
         }
         if (!Raylib.IsWindowReady())
+        {
+            ReleaseWhenDone(rasters);
             throw new DisplayUnavailableException($"The window could not be opened on this display. {HeadlessHint}");
+        }
         Raylib.SetWindowMinSize(480, 270);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        try { return new DesktopHost(device, options); }
+        try { return new DesktopHost(device, options, FontSet.Upload(rasters.GetAwaiter().GetResult())); }
         catch
         {
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    private static void ReleaseWhenDone(Task<(FontFace.Raster[] Regular, FontFace.Raster[] Bold)> rasters)
+    {
+        try
+        {
+            var (regular, bold) = rasters.GetAwaiter().GetResult();
+            FontFace.Release(regular);
+            FontFace.Release(bold);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
     }
 
     /// <summary>Asks the loop to end after the current frame; safe from any thread (Ctrl+C).</summary>
@@ -91,7 +116,7 @@ public sealed class DesktopHost : IDisposable
         double last = 0, nextFrame = 0;
         int frames = 0;
         Raylib.SetTargetFPS(0);
-        while (!closeRequested && !Raylib.WindowShouldClose())
+        while (!CloseAsked())
         {
             UpdateWindowState();
             double now = clock.Elapsed.TotalSeconds;
@@ -108,25 +133,65 @@ public sealed class DesktopHost : IDisposable
                 continue;
             }
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(0, 0, 0, 255));
+            drawList.Begin();
             using (device.Enter())
             {
                 order.Build(device);
                 renderer.Draw(device, order);
             }
             frames++;
-            if (options.ScreenshotPath is { } path && frames >= options.ScreenshotFrames)
+            bool screenshot = options.ScreenshotPath != null && frames >= options.ScreenshotFrames;
+            if (screenshot || NeedsDrawing(now))
             {
-                int code = SaveScreenshot(path);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(0, 0, 0, 255));
+                // Flips and mirrored scales reverse the winding; both faces must show.
+                Rlgl.DisableBackfaceCulling();
+                drawList.Replay();
+                lastDrawn = now;
+                if (screenshot)
+                {
+                    int code = SaveScreenshot(options.ScreenshotPath!);
+                    Raylib.EndDrawing();
+                    return code;
+                }
                 Raylib.EndDrawing();
-                return code;
+                if (!firstFrameNoted) NoteFirstFrame();
             }
-            Raylib.EndDrawing();
+            else Raylib.PollInputEvents();
             input.Feed(device.Input, device.ScreenSize.Y);
             WaitForNextFrame(clock, ref nextFrame);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The window system's close request is cleared by every poll of input, and input is polled
+    /// several times between frames: it is latched here, after each poll, so no request is lost.
+    /// </summary>
+    private bool CloseAsked()
+    {
+        if (Raylib.WindowShouldClose()) closeRequested = true;
+        return closeRequested;
+    }
+
+    private bool NeedsDrawing(double now)
+    {
+        var size = device.ScreenSize;
+        bool focused = Raylib.IsWindowFocused();
+        if (size != drawnSize || device.IsPaused != drawnPaused || focused != drawnFocused || now - lastDrawn >= RedrawAtLeastSeconds)
+            drawList.Invalidate();
+        drawnSize = size;
+        drawnPaused = device.IsPaused;
+        drawnFocused = focused;
+        return drawList.Changed;
+    }
+
+    private void NoteFirstFrame()
+    {
+        firstFrameNoted = true;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        device.Log.Info($"First frame shown {since.TotalSeconds:0.00} s after the process started.");
     }
 
     /// <summary>
@@ -138,7 +203,7 @@ public sealed class DesktopHost : IDisposable
         if (appliedFrameRate <= 0) return;
         double now = clock.Elapsed.TotalSeconds;
         nextFrame = Math.Max(nextFrame + 1.0 / appliedFrameRate, now);
-        while (nextFrame - now > 0.0005)
+        while (nextFrame - now > 0.0005 && !CloseAsked())
         {
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(InputPollSeconds, nextFrame - now)));
             Raylib.PollInputEvents();

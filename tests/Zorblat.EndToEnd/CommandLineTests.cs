@@ -13,6 +13,7 @@ public sealed class CommandLineTests : IDisposable
         { "lan with a remote server", ["--server", "https://example.org", "--lan"], "--lan applies to the embedded server" },
         { "frames without screenshot", ["--frames", "5"], "--frames only applies" },
         { "screenshot in headless mode", ["--headless", "--screenshot", "x.png"], "cannot be combined with --headless" },
+        { "unknown scene", ["--headless", "--scene", "Nowhere"], "--scene takes one of BoardDemo, " },
     };
 
     [Theory]

@@ -52,7 +52,18 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game against <paramref name="server"/> with its own data folder, where <paramref name="nickname"/> is already stored.</summary>
-    public static GameWindow Start(string name, Uri server, string nickname, string folder, bool windowManager = false)
+    public static GameWindow Start(string name, Uri server, string nickname, string folder, params string[] extra) =>
+        Launch(name, nickname, folder, windowManager: false, ["--server", server.ToString(), .. extra]);
+
+    /// <summary>As <see cref="Start"/>, on a display with a window manager, which can minimise and restore the window.</summary>
+    public static GameWindow StartManaged(string name, Uri server, string nickname, string folder) =>
+        Launch(name, nickname, folder, windowManager: true, ["--server", server.ToString()]);
+
+    /// <summary>Starts the game with the embedded server on <paramref name="port"/> (and the next port for UDP).</summary>
+    public static GameWindow StartEmbedded(string name, int port, string nickname, string folder) =>
+        Launch(name, nickname, folder, windowManager: false, ["--port", port.ToString(CultureInfo.InvariantCulture)]);
+
+    private static GameWindow Launch(string name, string nickname, string folder, bool windowManager, string[] args)
     {
         HostTool.Find(Xdotool, "xdotool");
         HostTool.Find("import", "imagemagick");
@@ -64,7 +75,7 @@ public sealed class GameWindow : IDisposable
         {
             var info = DesktopProcess.StartInfo(
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
-                "--server", server.ToString(), "--data-dir", data);
+                [.. args, "--data-dir", data]);
             var process = new Process { StartInfo = info };
             var window = new GameWindow(display, process, Path.Combine(folder, name + "-poll.png"));
             if (windowManager) window.StartWindowManager(data);
@@ -125,6 +136,18 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Runs xdotool with <paramref name="args"/> on this window's display.</summary>
     public void Xdo(params string[] args) => HostTool.Run(Xdotool, "xdotool", display.Name, args);
+
+    /// <summary>Sends the game window the close request a window manager sends for its close button.</summary>
+    public void RequestClose()
+    {
+        CloseRequest.Send(display.Name, ulong.Parse(WindowId(), CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The process id, to look at what it holds.</summary>
+    public int ProcessId => process.Id;
+
+    /// <summary>The exit code once the game has ended within <paramref name="timeout"/>, or null while it still runs.</summary>
+    public int? ExitCodeWithin(TimeSpan timeout) => process.WaitForExit(timeout) ? process.ExitCode : null;
 
     public void Type(string text) => HostTool.Run(Xdotool, "xdotool", display.Name, "type", "--delay", "80", text);
 

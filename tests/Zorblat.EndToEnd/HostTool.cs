@@ -21,7 +21,7 @@ public static class HostTool
     /// <summary>Runs <paramref name="program"/> on <paramref name="display"/> and waits for it; throws with its output when it fails.</summary>
     public static void Run(string program, string aptPackage, string display, params string[] args) => Output(program, aptPackage, display, args);
 
-    /// <summary>As <see cref="Run"/>, returning what the program printed.</summary>
+    /// <summary>Like <see cref="Run"/>, returning what the program printed.</summary>
     public static string Output(string program, string aptPackage, string display, params string[] args)
     {
         var info = new ProcessStartInfo(Find(program, aptPackage)) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -113,7 +113,7 @@ public sealed class MatchWindowsTests : IDisposable
 
     private GameWindow Open(string name, Uri server, string nickname, bool windowManager = false)
     {
-        var window = GameWindow.Start(name, server, nickname, folder, windowManager);
+        var window = windowManager ? GameWindow.StartManaged(name, server, nickname, folder) : GameWindow.Start(name, server, nickname, folder);
         windows.Add(window);
         return window;
     }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zorblat.Engine.Desktop.Platform;
 using Zorblat.Engine.Audio;
 using Zorblat.Engine.Diagnostics;
 
@@ -22,7 +23,10 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         this.log = log;
         try
         {
-            Raylib.InitAudioDevice();
+            // The audio stack's complaints about a missing device go to the log as one line, below.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            QuietStderr.During(Raylib.InitAudioDevice);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             IsAvailable = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -12,7 +12,10 @@ internal sealed unsafe class InputPump
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
+    private readonly List<(Key Key, KeyboardKey Raylib)> queued = [];
     private bool releasePending;
+
+    private static bool Ctrl(InputState input) => input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
 
     public void Feed(InputState input, float windowHeight)
     {
@@ -22,19 +25,23 @@ internal sealed unsafe class InputPump
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
 
-        // The queue keeps presses that were released again before this frame (a quick tap);
-        // the polled state alone would lose them.
-        bool vWentDown = false;
+        // The queue keeps presses that were released again before this frame (a quick tap); the
+        // polled state alone would lose them. All queued presses go in before any release, so a quick
+        // Ctrl+V still reads as a chord.
+        bool pasteChord = false;
+        queued.Clear();
         for (var rl = (KeyboardKey)Raylib.GetKeyPressed(); rl != KeyboardKey.Null; rl = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (!ByRaylib.TryGetValue(rl, out var key)) continue;
+            pasteChord |= key == Key.V && Ctrl(input);
             input.PressKey(key);
-            vWentDown |= key == Key.V;
-            if (!Raylib.IsKeyDown(rl)) input.ReleaseKey(key);
+            queued.Add((key, rl));
         }
+        foreach (var (key, rl) in queued)
+            if (!Raylib.IsKeyDown(rl)) input.ReleaseKey(key);
         foreach (var (key, rl) in Keys)
         {
-            if (Raylib.IsKeyPressedRepeat(rl)) { input.PressKey(key); vWentDown |= key == Key.V; }
+            if (Raylib.IsKeyPressedRepeat(rl)) { pasteChord |= key == Key.V && Ctrl(input); input.PressKey(key); }
             if (Raylib.IsKeyReleased(rl)) input.ReleaseKey(key);
         }
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
@@ -42,8 +49,7 @@ internal sealed unsafe class InputPump
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.Type(char.ConvertFromUtf32(cp));
         }
         // Asked of this poll, not of the frame's input: this runs several times between two frames.
-        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        if (ctrl && vWentDown) Paste(input);
+        if (pasteChord) Paste(input);
         if (Raylib.IsFileDropped()) Drop(input);
     }
 

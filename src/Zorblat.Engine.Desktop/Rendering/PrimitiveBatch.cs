@@ -9,10 +9,10 @@ namespace Zorblat.Engine.Desktop.Rendering;
 /// window by its world matrix, so rotations, scales and the y-turn squeeze of card flips all come
 /// out of the same path; window y (up) is flipped to Raylib's y (down) here and nowhere else.
 /// Edges get a one-pixel alpha ramp in window space (smooth without multisampling). Everything goes
-/// out as quads, a triangle repeating its last corner: rlgl resets a batch's texture whenever the
-/// primitive mode changes, and textured drawing in Raylib is quads.
+/// into the frame's <see cref="DrawList"/> as quads, a triangle repeating its last corner: rlgl
+/// resets a batch's texture whenever the primitive mode changes, and textured drawing in Raylib is quads.
 /// </summary>
-internal sealed class PrimitiveBatch
+internal sealed class PrimitiveBatch(DrawList list)
 {
     private const float Feather = 0.5f;
 
@@ -89,10 +89,7 @@ internal sealed class PrimitiveBatch
         if (!Normals(screen, normals) || !Normals(screenInner, normalsInner)) return;
         var c = ToRaylib(color);
         var clear = c with { A = 0 };
-        Rlgl.SetTexture(solidTexture);
-        Rlgl.CheckRenderBatchLimit(points.Count * 12);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.TexCoord2f(solidUv.X, solidUv.Y);
+        list.Texture(solidTexture);
         int n = screen.Count;
         for (int i = 0; i < n; i++)
         {
@@ -104,23 +101,18 @@ internal sealed class PrimitiveBatch
             Solid(a0, c); Solid(screen[i] + normals[i] * Feather, clear); Solid(screen[j] + normals[j] * Feather, clear); Solid(a1, c);
             Solid(b0, c); Solid(b1, c); Solid(b1 - normalsInner[j] * 2 * Feather, clear); Solid(b0 - normalsInner[i] * 2 * Feather, clear);
         }
-        Rlgl.End();
     }
 
     /// <summary>A textured quad (a glyph): local corners and texture coordinates of its top-left and bottom-right.</summary>
     public void Quad(uint texture, Vector2 localMin, Vector2 localMax, Vector2 uvTopLeft, Vector2 uvBottomRight, in Matrix4x4 m, Raylib_cs.Color c)
     {
-        Rlgl.SetTexture(texture);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        list.Texture(texture);
         var bl = ToScreen(localMin, m);
         var tl = ToScreen(new Vector2(localMin.X, localMax.Y), m);
         var tr = ToScreen(localMax, m);
         var br = ToScreen(new Vector2(localMax.X, localMin.Y), m);
-        Emit(tl, uvTopLeft); Emit(bl, new Vector2(uvTopLeft.X, uvBottomRight.Y));
-        Emit(br, uvBottomRight); Emit(tr, new Vector2(uvBottomRight.X, uvTopLeft.Y));
-        Rlgl.End();
+        list.Vertex(tl, uvTopLeft, c); list.Vertex(bl, new Vector2(uvTopLeft.X, uvBottomRight.Y), c);
+        list.Vertex(br, uvBottomRight, c); list.Vertex(tr, new Vector2(uvBottomRight.X, uvTopLeft.Y), c);
     }
 
     /// <summary>A filled circle in window pixels (origin bottom-left).</summary>
@@ -151,24 +143,18 @@ internal sealed class PrimitiveBatch
         for (int i = 0; i < screen.Count; i++) { center += screen[i]; centerUv += uvs[i]; }
         center /= screen.Count;
         centerUv /= screen.Count;
-        Rlgl.SetTexture(texture);
-        Rlgl.CheckRenderBatchLimit(screen.Count * 8);
-        Rlgl.Begin(DrawMode.Quads);
+        list.Texture(texture);
         int n = screen.Count;
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
             var in0 = screen[i] - normals[i] * Feather;
             var in1 = screen[j] - normals[j] * Feather;
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Emit(center, centerUv); Emit(in0, uvs[i]); Emit(in1, uvs[j]); Emit(in1, uvs[j]);
-            Emit(in0, uvs[i]);
-            Rlgl.Color4ub(clear.R, clear.G, clear.B, clear.A);
-            Emit(screen[i] + normals[i] * Feather, uvs[i]); Emit(screen[j] + normals[j] * Feather, uvs[j]);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Emit(in1, uvs[j]);
+            list.Vertex(center, centerUv, c); list.Vertex(in0, uvs[i], c); list.Vertex(in1, uvs[j], c); list.Vertex(in1, uvs[j], c);
+            list.Vertex(in0, uvs[i], c);
+            list.Vertex(screen[i] + normals[i] * Feather, uvs[i], clear); list.Vertex(screen[j] + normals[j] * Feather, uvs[j], clear);
+            list.Vertex(in1, uvs[j], c);
         }
-        Rlgl.End();
     }
 
     /// <summary>
@@ -219,17 +205,7 @@ internal sealed class PrimitiveBatch
         return len < 1e-6f ? Vector2.Zero : new Vector2(edge.Y, -edge.X) * (sign / len);
     }
 
-    private static void Solid(Vector2 s, Raylib_cs.Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(s.X, s.Y);
-    }
-
-    private static void Emit(Vector2 s, Vector2 uv)
-    {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(s.X, s.Y);
-    }
+    private void Solid(Vector2 s, Raylib_cs.Color c) => list.Vertex(s, solidUv, c);
 
     private static float ClampRadius(RectF r, float radius) => Math.Clamp(radius, 0, Math.Min(r.Width, r.Height) / 2);
 

@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Zorblat.Engine.Core;
 using Zorblat.Engine.Desktop.Typography;
 using Zorblat.Engine.Rendering;
@@ -9,19 +8,23 @@ using EImage = Zorblat.Engine.UI.Image;
 
 namespace Zorblat.Engine.Desktop.Rendering;
 
-/// <summary>Draws a device's draw order back to front, with each item's inherited alpha and clip.</summary>
+/// <summary>Records a device's draw order back to front, with each item's inherited alpha and clip, into a <see cref="DrawList"/>.</summary>
 internal sealed class Renderer : IDisposable
 {
-    private readonly PrimitiveBatch batch = new();
-    private readonly TextureCache textures = new();
+    private readonly PrimitiveBatch batch;
+    private readonly TextureCache textures;
     private readonly TextDrawer text;
     private readonly ShapeSink shapes;
     private readonly DesktopGui gui;
     private readonly HashSet<object> reported = new(ReferenceEqualityComparer.Instance);
+    private readonly DrawList list;
     private int activeClip = -1;
 
-    public Renderer(FontSet fonts)
+    public Renderer(FontSet fonts, DrawList list)
     {
+        batch = new PrimitiveBatch(list);
+        textures = new TextureCache(list);
+        this.list = list;
         text = new TextDrawer(fonts, batch);
         shapes = new ShapeSink(batch);
         gui = new DesktopGui(fonts, text);
@@ -32,8 +35,6 @@ internal sealed class Renderer : IDisposable
         float height = device.ScreenSize.Y;
         batch.BeginFrame(height);
         gui.BeginFrame(height);
-        // Flips and mirrored scales reverse the winding; both faces must show.
-        Rlgl.DisableBackfaceCulling();
         activeClip = -1;
         var items = order.Items;
         for (int i = 0; i < items.Count; i++)
@@ -54,13 +55,16 @@ internal sealed class Renderer : IDisposable
     private void SetClip(int clip, DrawOrder order, float height)
     {
         if (clip == activeClip) return;
-        if (activeClip >= 0) Raylib.EndScissorMode();
         activeClip = clip;
-        if (clip < 0) return;
+        if (clip < 0)
+        {
+            list.Clip(null);
+            return;
+        }
         var r = order.Clips[clip];
         int x = (int)MathF.Floor(r.Min.X), top = (int)MathF.Floor(height - r.Max.Y);
         int w = (int)MathF.Ceiling(r.Max.X) - x, h = (int)MathF.Ceiling(height - r.Min.Y) - top;
-        Raylib.BeginScissorMode(x, top, Math.Max(0, w), Math.Max(0, h));
+        list.Clip((x, top, Math.Max(0, w), Math.Max(0, h)));
     }
 
     private void DrawItem(DrawItem item)
@@ -125,9 +129,25 @@ internal sealed class Renderer : IDisposable
             ReadOnlySpan<Vector2> offsets = [new(d.X, d.Y), new(-d.X, d.Y), new(d.X, -d.Y), new(-d.X, -d.Y)];
             foreach (var o in offsets) text.Draw(layout, rect, m, tint, o, c);
         }
+        if (t.Owner.GetComponentInParent<InputField>() is not { } field || field.TextComponent != t)
+        {
+            text.Draw(layout, rect, m, tint);
+            return;
+        }
+        if (field is { AllSelected: true, IsFocused: true } && layout.Runs.Count > 0) DrawSelection(t, layout, rect, m, tint);
         text.Draw(layout, rect, m, tint);
-        if (t.Owner.GetComponentInParent<InputField>() is { CaretVisible: true } field && field.TextComponent == t)
-            DrawCaret(field, t, layout, rect, m, tint);
+        if (field.CaretVisible) DrawCaret(field, t, layout, rect, m, tint);
+    }
+
+    private static readonly EColor SelectionColor = new(0.42f, 0.36f, 0.9f, 0.55f);
+
+    /// <summary>The band behind a field's text while all of it is selected.</summary>
+    private void DrawSelection(Zorblat.Engine.UI.Text t, TextLayout layout, RectF rect, in Matrix4x4 m, EColor tint)
+    {
+        var runs = layout.Runs;
+        float size = t.FontSize * layout.SizeScale;
+        float x0 = runs[0].X, x1 = runs[^1].X + runs[^1].Width, top = runs[0].Top;
+        batch.Rect(new RectF(rect.Min.X + x0 - 2, rect.Max.Y - top - size * 1.15f, x1 - x0 + 4, size * 1.2f), m, SelectionColor * tint, 4);
     }
 
     private void DrawCaret(InputField field, Zorblat.Engine.UI.Text t, TextLayout layout, RectF rect, in Matrix4x4 m, EColor tint)

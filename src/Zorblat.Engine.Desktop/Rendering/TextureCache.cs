@@ -6,9 +6,9 @@ namespace Zorblat.Engine.Desktop.Rendering;
 /// <summary>
 /// GPU copies of engine textures: uploaded on first use, updated when the texture's version
 /// changes, and released after they have gone unused for a while (textures are dropped by
-/// the game without telling anyone).
+/// the game without telling anyone). New pixels make the frame draw even when its quads did not move.
 /// </summary>
-internal sealed unsafe class TextureCache : IDisposable
+internal sealed unsafe class TextureCache(DrawList list) : IDisposable
 {
     private const int UnusedFramesBeforeRelease = 600;
 
@@ -34,16 +34,19 @@ internal sealed unsafe class TextureCache : IDisposable
             // Repeating would blend the far edge into this one.
             Raylib.SetTextureWrap(e.Gpu, TextureWrap.Clamp);
             entries[texture] = e;
+            list.Invalidate();
         }
         else if (e.Version != texture.Version)
         {
             fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Gpu, p);
             e.Version = texture.Version;
+            list.Invalidate();
         }
         if (e.PointFilter != texture.PointFilter)
         {
             Raylib.SetTextureFilter(e.Gpu, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
             e.PointFilter = texture.PointFilter;
+            list.Invalidate();
         }
         e.LastUsed = frame;
         return e.Gpu.Id;

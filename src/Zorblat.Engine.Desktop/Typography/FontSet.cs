@@ -4,7 +4,8 @@ using Zorblat.Engine.UI;
 namespace Zorblat.Engine.Desktop.Typography;
 
 /// <summary>
-/// The bundled regular and bold faces (DejaVu Sans; licence in Fonts/LICENSE). Installed as the
+/// The bundled regular and bold faces (DejaVu Sans; licence in Fonts/LICENSE), with fallback fonts
+/// for the glyphs they lack (licences beside them). Installed as the
 /// device's <see cref="ITextMetrics"/> so that layout measures with the font that draws it.
 /// </summary>
 public sealed class FontSet : ITextMetrics, IDisposable
@@ -21,11 +22,26 @@ public sealed class FontSet : ITextMetrics, IDisposable
     internal FontFace Face(bool bold) => bold ? Bold : Regular;
 
     /// <summary>Loads both faces; needs an open window (the atlases live on the GPU).</summary>
-    public static FontSet Load()
+    public static FontSet Load() => Upload(Rasterise());
+
+    /// <summary>The CPU half of <see cref="Load"/>: needs no window, so it can run while the window opens.</summary>
+    internal static (FontFace.Raster[] Regular, FontFace.Raster[] Bold) Rasterise()
     {
         var codepoints = Codepoints();
-        var regular = new FontFace(ReadResource("Fonts.DejaVuSans.ttf"), codepoints);
-        try { return new FontSet(regular, new FontFace(ReadResource("Fonts.DejaVuSans-Bold.ttf"), codepoints)); }
+        FontFace.Raster[] regular = [], bold = [];
+        Parallel.Invoke(
+            () => regular = FontFace.Rasterise(ReadResource("Fonts.DejaVuSans.ttf"), codepoints),
+            () => bold = FontFace.Rasterise(ReadResource("Fonts.DejaVuSans-Bold.ttf"), codepoints));
+        return (regular, bold);
+    }
+
+    /// <summary>The GPU half of <see cref="Load"/>, on the window's thread; takes ownership of the rasters.</summary>
+    internal static FontSet Upload((FontFace.Raster[] Regular, FontFace.Raster[] Bold) rasters)
+    {
+        FontFace regular;
+        try { regular = new FontFace(rasters.Regular) { Fallback = Fallbacks("Fonts.DejaVuSans.ttf") }; }
+        catch { FontFace.Release(rasters.Bold); throw; }
+        try { return new FontSet(regular, new FontFace(rasters.Bold) { Fallback = Fallbacks("Fonts.DejaVuSans-Bold.ttf") }); }
         catch { regular.Dispose(); throw; }
     }
 
@@ -59,6 +75,12 @@ public sealed class FontSet : ITextMetrics, IDisposable
             0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2717, 0x25B6, 0x25C0, 0x2665, 0x266A]);
         return list.ToArray();
     }
+
+    // Greek, Cyrillic and the rest of the face itself, then CJK, then monochrome emoji and symbols; each read on first use.
+    private static readonly Lazy<byte[]> Cjk = new(() => ReadResource("Fonts.DroidSansFallback.ttf"));
+    private static readonly Lazy<byte[]> Symbols = new(() => ReadResource("Fonts.Symbola.ttf"));
+
+    private static FallbackGlyphs Fallbacks(string face) => new([() => ReadResource(face), () => Cjk.Value, () => Symbols.Value]);
 
     private static byte[] ReadResource(string name)
     {

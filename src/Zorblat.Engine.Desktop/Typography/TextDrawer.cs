@@ -45,10 +45,6 @@ internal sealed unsafe class TextDrawer(FontSet fonts, PrimitiveBatch batch)
     {
         var face = fonts.Face(bold);
         int atlas = face.AtlasFor(size * pixelScale);
-        ref readonly var font = ref face.Atlas(atlas);
-        float k = size / font.BaseSize;
-        float pad = font.GlyphPadding;
-        float texW = font.Texture.Width, texH = font.Texture.Height;
         var c = PrimitiveBatch.ToRaylib(color);
         float pen = topLeft.X;
         var span = text.AsSpan();
@@ -58,9 +54,12 @@ internal sealed unsafe class TextDrawer(FontSet fonts, PrimitiveBatch batch)
             float advance = face.Advance(cp) * size;
             if (cp > 32 && !char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF)) && !FontFace.IsZeroWidth(cp))
             {
-                int g = face.Glyph(atlas, cp);
+                int g = face.Find(atlas, cp, out var font);
                 if (g >= 0)
                 {
+                    float k = size / font.BaseSize;
+                    float pad = font.GlyphPadding;
+                    float texW = font.Texture.Width, texH = font.Texture.Height;
                     var rec = font.Recs[g];
                     var info = font.Glyphs[g];
                     float x0 = pen + (info.OffsetX - pad) * k;

@@ -8,6 +8,13 @@ public interface IShell
     /// <summary>Opens an http or https address in the user's browser; other schemes are refused with a log line.</summary>
     void OpenUrl(string url);
 
+    /// <summary>Like <see cref="OpenUrl"/>, false when the link could not be handed to a browser (none is set up, or it was refused).</summary>
+    bool TryOpenUrl(string url)
+    {
+        OpenUrl(url);
+        return LinkPolicy.IsAllowed(url);
+    }
+
     /// <summary>Puts text on the system clipboard, so the player can paste it elsewhere.</summary>
     void CopyToClipboard(string text);
 }
@@ -30,10 +37,17 @@ public sealed class NullShell(Log log) : IShell
 
     public void CopyToClipboard(string text) => Clipboard = text;
 
-    public void OpenUrl(string url)
+    /// <summary>When false, links fail as on a desktop without a link opener.</summary>
+    public bool CanOpenLinks { get; set; } = true;
+
+    public void OpenUrl(string url) => TryOpenUrl(url);
+
+    public bool TryOpenUrl(string url)
     {
-        if (!LinkPolicy.IsAllowed(url)) { log.Warning($"Refused to open a link that is not http or https: {url}"); return; }
+        if (!LinkPolicy.IsAllowed(url)) { log.Warning($"Refused to open a link that is not http or https: {url}"); return false; }
+        if (!CanOpenLinks) { log.Warning($"Could not open the link {url}: no link opener."); return false; }
         Opened.Add(url);
         log.Info($"Open link {url}");
+        return true;
     }
 }

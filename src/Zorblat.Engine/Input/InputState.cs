@@ -8,6 +8,8 @@ public sealed class InputState
 {
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> pressed = [];
+    private readonly Dictionary<Key, int> pressCounts = [];
+    private readonly HashSet<Key> chords = [];
     private readonly HashSet<Key> released = [];
     private readonly System.Text.StringBuilder typed = new();
     private readonly List<(bool Press, Vector2 Position)> laterPointer = [];
@@ -29,6 +31,12 @@ public sealed class InputState
 
     /// <summary>True in the frame the key went down (also for each key repeat).</summary>
     public bool GetKeyDown(Key key) => pressed.Contains(key);
+
+    /// <summary>True when the key went down this frame while a Control key was held (Ctrl+A, Ctrl+C), even if Control was let go again before the frame.</summary>
+    public bool GetChordDown(Key key) => chords.Contains(key);
+
+    /// <summary>How often the key went down this frame (quick repeats between two frames each count).</summary>
+    public int GetKeyDownCount(Key key) => pressCounts.GetValueOrDefault(key);
 
     public bool GetKeyUp(Key key) => released.Contains(key);
 
@@ -66,8 +74,10 @@ public sealed class InputState
 
     public void PressKey(Key key)
     {
+        if (held.Contains(Key.LeftControl) || held.Contains(Key.RightControl)) chords.Add(key);
         held.Add(key);
         pressed.Add(key);
+        pressCounts[key] = pressCounts.GetValueOrDefault(key) + 1;
     }
 
     public void ReleaseKey(Key key)
@@ -80,6 +90,7 @@ public sealed class InputState
     {
         pressed.Add(key);
         released.Add(key);
+        pressCounts[key] = pressCounts.GetValueOrDefault(key) + 1;
     }
 
     public void Type(string text)
@@ -92,6 +103,8 @@ public sealed class InputState
     internal void EndFrame()
     {
         pressed.Clear();
+        pressCounts.Clear();
+        chords.Clear();
         released.Clear();
         typed.Clear();
         PointerPressedThisFrame = false;

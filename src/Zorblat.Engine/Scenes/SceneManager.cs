@@ -42,6 +42,11 @@ public sealed class SceneManager
 
     public bool HasScene(int buildIndex) => byIndex.ContainsKey(buildIndex);
 
+    public bool HasScene(string name) => byName.ContainsKey(name);
+
+    /// <summary>The names of the registered scenes, in no particular order.</summary>
+    public IReadOnlyCollection<string> SceneNames => byName.Keys;
+
     /// <summary>Requests a scene by build index; it loads at the end of the current frame. Unknown indices are logged.</summary>
     public void LoadScene(int buildIndex)
     {

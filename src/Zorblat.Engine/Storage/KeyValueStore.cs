@@ -27,9 +27,18 @@ public sealed class KeyValueStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>True once after a start whose store file was damaged and set aside, so the player can be told once.</summary>
+    public bool TakeResetNotice()
+    {
+        bool reset = wasReset;
+        wasReset = false;
+        return reset;
+    }
+
+    /// <summary>A whole number; one beyond the range of int reads as the nearest int rather than wrapping.</summary>
     public int GetInt(string key, int fallback = 0) =>
-        values.TryGetValue(key, out var v) && v.TryGetValue<long>(out var l) ? (int)l
-        : values.TryGetValue(key, out v) && v.TryGetValue<double>(out var d) && d == Math.Floor(d) ? (int)d : fallback;
+        values.TryGetValue(key, out var v) && v.TryGetValue<long>(out var l) ? (int)Math.Clamp(l, int.MinValue, int.MaxValue)
+        : values.TryGetValue(key, out v) && v.TryGetValue<double>(out var d) && d == Math.Floor(d) ? (int)Math.Clamp(d, int.MinValue, int.MaxValue) : fallback;
 
     public float GetFloat(string key, float fallback = 0f) =>
         values.TryGetValue(key, out var v) && v.TryGetValue<double>(out var d) ? (float)d
@@ -83,6 +92,8 @@ public sealed class KeyValueStore
         }
     }
 
+    private bool wasReset;
+
     private void Load()
     {
         if (!File.Exists(Path)) return;
@@ -103,6 +114,7 @@ public sealed class KeyValueStore
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { backup = "(could not be moved)"; }
             log.Error($"The store file {Path} is damaged ({e.Message}); it was kept as {backup} and an empty store is used.");
             values.Clear();
+            wasReset = true;
         }
     }
 }

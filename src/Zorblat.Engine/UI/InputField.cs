@@ -36,6 +36,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
     }
 
     public int CaretPosition { get; private set; }
+
+    /// <summary>True after Ctrl+A until the caret moves: typing replaces the whole content, Backspace and Delete clear it.</summary>
+    public bool AllSelected { get; private set; }
+
+    /// <summary>How far the text is moved left so the caret stays in view, in layout units.</summary>
+    public float Scroll { get; private set; }
     public bool IsFocused => Device.EventSystem.Focused == this;
 
     public UiEvent<string> OnValueChanged { get; } = new();
@@ -78,29 +84,73 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!IsUsable) { Device.EventSystem.Focus(null); return; }
         var input = Device.Input;
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        if (ctrl && input.GetKeyDown(Key.C)) Device.Shell.CopyToClipboard(content);
+        bool copy = input.GetChordDown(Key.C) || (ctrl && input.GetKeyDown(Key.C));
+        bool selectAll = input.GetChordDown(Key.A) || (ctrl && input.GetKeyDown(Key.A));
         if (ReadOnly)
         {
+            if (copy) Device.Shell.CopyToClipboard(content);
             if (input.EnterPressed) Device.EventSystem.Focus(null);
+            KeepCaretInView();
             return;
         }
-        if (input.HasTypedText) Insert(input.TypedText);
-        if (input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
-        {
-            CaretPosition--;
-            Content = content.Remove(CaretPosition, 1);
-        }
-        if (input.GetKeyDown(Key.Delete) && CaretPosition < content.Length) Content = content.Remove(CaretPosition, 1);
-        if (input.GetKeyDown(Key.Left)) CaretPosition = Math.Max(0, CaretPosition - 1);
-        if (input.GetKeyDown(Key.Right)) CaretPosition = Math.Min(content.Length, CaretPosition + 1);
-        if (input.GetKeyDown(Key.Home)) CaretPosition = 0;
-        if (input.GetKeyDown(Key.End)) CaretPosition = content.Length;
+        // A frame keeps typed text apart from key presses; the chords count after this frame's typing, which came first.
+        Edit(input);
+        if (selectAll) AllSelected = content.Length > 0;
+        if (copy) Device.Shell.CopyToClipboard(content);
         if (input.EnterPressed)
         {
             OnSubmit.Invoke(content);
             Device.EventSystem.Focus(null);
         }
         if (TextComponent != null) TextComponent.Content = content;
+        KeepCaretInView();
+    }
+
+    private void Edit(InputState input)
+    {
+        // Moving the caret ends the selection, also when the typing that follows arrives in the same frame.
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.End)) AllSelected = false;
+        if (AllSelected && (input.HasTypedText || input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete)))
+        {
+            AllSelected = false;
+            CaretPosition = 0;
+            Content = "";
+            if (!input.HasTypedText) return;
+        }
+        if (input.HasTypedText) Insert(input.TypedText);
+        // Every press counts, however quickly they follow each other.
+        for (int n = input.GetKeyDownCount(Key.Backspace); n > 0 && CaretPosition > 0; n--)
+        {
+            CaretPosition--;
+            Content = content.Remove(CaretPosition, 1);
+        }
+        for (int n = input.GetKeyDownCount(Key.Delete); n > 0 && CaretPosition < content.Length; n--) Content = content.Remove(CaretPosition, 1);
+        CaretPosition = Math.Clamp(CaretPosition - input.GetKeyDownCount(Key.Left) + input.GetKeyDownCount(Key.Right), 0, content.Length);
+        if (input.GetKeyDown(Key.Home)) CaretPosition = 0;
+        if (input.GetKeyDown(Key.End)) CaretPosition = content.Length;
+    }
+
+    /// <summary>
+    /// Moves the text left inside its parent, when that parent clips it, so that the caret is visible
+    /// in a content wider than the field, such as a long path.
+    /// </summary>
+    private void KeepCaretInView()
+    {
+        if (TextComponent is not { Wrap: false } text || text.Transform.Parent is not { } view || view.Owner.GetComponent<RectMask>() == null) return;
+        float size = text.FontSize * text.Layout.SizeScale;
+        float width = view.Size.X;
+        float caret = Device.TextMetrics.Measure(content.AsSpan(0, CaretPosition), size, text.Bold);
+        float total = Device.TextMetrics.Measure(content, size, text.Bold);
+        float scroll = Scroll;
+        if (total <= width) scroll = 0;
+        else if (caret - scroll > width) scroll = caret - width;
+        else if (caret < scroll) scroll = caret;
+        scroll = Math.Clamp(scroll, 0, Math.Max(0, total - width));
+        if (scroll == Scroll) return;
+        Scroll = scroll;
+        var t = text.Transform;
+        t.OffsetMin = new Vector2(-scroll, t.OffsetMin.Y);
+        t.OffsetMax = new Vector2(-scroll + Math.Max(0, total - width), t.OffsetMax.Y);
     }
 
     private void Insert(string typed)

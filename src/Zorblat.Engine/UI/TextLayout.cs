@@ -24,7 +24,8 @@ public sealed class TextLayout
         {
             layout.Runs.Clear();
             layout.Lay(runs, box, anchor, wrap, lineSpacing, metrics, scale);
-            bool fits = layout.Height <= box.Y + 0.5f && (wrap || layout.Width <= box.X + 0.5f);
+            // A word too long for a wrapped line sticks out like an unwrapped line does.
+            bool fits = layout.Height <= box.Y + 0.5f && layout.Width <= box.X + 0.5f;
             if (fits || scale <= minScale) break;
             scale = Math.Max(minScale, scale * 0.92f);
         }

@@ -204,13 +204,19 @@ public sealed class CardDataSingleton : Component
         if (sceneData is not { } data) return;
         data.infoPanel?.SetActive(true);
         if (data.infoTitle != null) data.infoTitle.Content = ERROR_TITLE;
-        if (data.infoDescription != null) data.infoDescription.Content = error + ERROR_MESSAGE;
+        if (data.infoDescription != null) data.infoDescription.Content = error + ERROR_MESSAGE + AddressLine(address, Hosts.CardHost);
+        // Try Again may fail for as long as the server is away; Close leads on to the rest of the game.
+        data.infoPanelCloseButton?.Owner.SetActive(true);
         if (data.infoPanelButton is not { } button) return;
         SetLabel(button, TRY_AGAIN_LABEL);
         // Several fetches can fail before the user presses; one press must start one retry.
         button.OnClick.RemoveListener(tryAgain);
         button.OnClick.AddListener(tryAgain);
     }
+
+    /// <summary>The line under a fetch error naming the address that failed, or the server when no address was set.</summary>
+    public static string AddressLine(string address, string server) =>
+        "\n<size=18>" + RichText.Escape(address.Length > 0 ? $"Tried: {address}" : $"No catalogue address was set; the server is {server}") + "</size>";
 
     private static void SetLabel(Button button, string label)
     {

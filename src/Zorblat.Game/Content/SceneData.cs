@@ -18,6 +18,8 @@ public sealed class SceneData : Component
     public Text? infoDescription;
     /// <summary>The info panel's one button; its label is its child text.</summary>
     public Button? infoPanelButton;
+    /// <summary>Shown beside the info panel's button while a fetch error offers Try Again: the way on without the data.</summary>
+    public Button? infoPanelCloseButton;
     /// <summary>The family-friendly checkbox; the scene binds it to <see cref="CardDataSingleton.handleCheckbox"/>.</summary>
     public Toggle? myToggle;
     public bool isFamilyFriendly;

@@ -32,6 +32,8 @@ public sealed class CustomMatchmakingLobbyController : Component
     public List<RoomListing> roomListings = [];
     /// <summary>Holds one button per listed room.</summary>
     public SceneObject? roomsContainer;
+    /// <summary>Shown while no room is listed.</summary>
+    public SceneObject? noRoomsHint;
     /// <summary>Template name of one room-list entry (it carries a <see cref="RoomButton"/>).</summary>
     public string roomListingPrefab = "RoomListing";
     public SceneObject? infoPanel;
@@ -78,7 +80,7 @@ public sealed class CustomMatchmakingLobbyController : Component
     /// <summary>The nickname field's change handler: the service's nickname and the store follow every edit.</summary>
     public void PlayerNameUpdateInputChanged(string nameInput)
     {
-        Client.Nickname = nameInput;
+        Client.Nickname = Nickname.Clean(nameInput);
         Device.Store.SetString(NetworkController.NICKNAME_KEY, nameInput);
         Device.Store.Save();
     }
@@ -145,9 +147,10 @@ public sealed class CustomMatchmakingLobbyController : Component
     /// <summary>The room-code field's change handler.</summary>
     public void RoomNameInputChanged(string nameIn) => roomName = nameIn;
 
-    /// <summary>Joins the room of the typed (or scanned) code, exactly as it stands.</summary>
+    /// <summary>Joins the room of the typed (or scanned) code; codes are lower case, so case and surrounding spaces do not count.</summary>
     public void EnterExistingRoom()
     {
+        roomName = roomName.Trim().ToLowerInvariant();
         if (roomName.Length == 0)
         {
             ShowEmptyCodeMessage();
@@ -198,7 +201,7 @@ public sealed class CustomMatchmakingLobbyController : Component
     {
         var c = Client;
         c.AutomaticallySyncScene = true;
-        ClearRoomList();
+        ForgetRooms();
         if (playerNameInput != null) playerNameInput.Content = c.Nickname;
         JoinLobbyOnClick();
     }
@@ -242,6 +245,7 @@ public sealed class CustomMatchmakingLobbyController : Component
         roomListings.Add(info);
         roomEntries.Add(entry);
         button.SetRoom(info.Name, info.MaxPlayers, info.PlayerCount);
+        noRoomsHint?.SetActive(false);
     }
 
     private void RemoveListing(int index)
@@ -252,12 +256,15 @@ public sealed class CustomMatchmakingLobbyController : Component
             roomEntries[index].Destroy();
             roomEntries.RemoveAt(index);
         }
+        noRoomsHint?.SetActive(roomListings.Count == 0);
     }
 
-    private void ClearRoomList()
+    /// <summary>Empties the room list (a new connection, or a server that went away).</summary>
+    public void ForgetRooms()
     {
         roomListings = [];
         foreach (var entry in roomEntries) entry.Destroy();
         roomEntries.Clear();
+        noRoomsHint?.SetActive(true);
     }
 }

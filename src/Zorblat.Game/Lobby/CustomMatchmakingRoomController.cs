@@ -96,7 +96,7 @@ public sealed class CustomMatchmakingRoomController : Component
             }
             entry.Transform.SetAsLastSibling();
             if (entry.Transform.ChildCount > 0 && entry.Transform.GetChild(0).Owner.GetComponent<Text>() is { } label)
-                label.Content = RichText.Escape(player.Nickname);
+                label.Content = RichText.Escape(Nickname.Clean(player.Nickname));
             // Entries may carry a host badge; players like to know who can start the game.
             entry.FindChild(Scenes.Templates.LobbyTemplates.HOST_BADGE)?.SetActive(player.IsHost);
             if (player.Team is not null) c.Teams.LeaveTeam(player);

@@ -32,9 +32,15 @@ public sealed class MainMenuController : Component
         t.OffsetMax = new System.Numerics.Vector2(-right, t.OffsetMax.Y);
     }
 
-    /// <summary>Opens the terms of service in the browser.</summary>
-    public void TOSButtonCLick() => Device.Shell.OpenUrl(new Uri(webSite, "/tos/").ToString());
+    /// <summary>Opens the terms of service in the browser (or shows the address where there is none).</summary>
+    public void TOSButtonCLick() => Open(new Uri(webSite, "/tos/").ToString());
 
-    /// <summary>Opens the privacy policy in the browser.</summary>
-    public void PrivacyButtonCLick() => Device.Shell.OpenUrl(new Uri(webSite, "/privacy-policy/").ToString());
+    /// <summary>Opens the privacy policy in the browser (or shows the address where there is none).</summary>
+    public void PrivacyButtonCLick() => Open(new Uri(webSite, "/privacy-policy/").ToString());
+
+    private void Open(string url)
+    {
+        if (UiManager.Instance is { } ui) ui.OpenOrShow(url);
+        else Device.Shell.OpenUrl(url);
+    }
 }

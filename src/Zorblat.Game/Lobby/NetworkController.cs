@@ -2,6 +2,7 @@ using System.Globalization;
 using Zorblat.Engine.Scenes;
 using Zorblat.Engine.UI;
 using Zorblat.Game.Content;
+using Zorblat.Game.Feedback;
 using Zorblat.Game.Platform.Rooms;
 using Zorblat.Rooms.Client;
 
@@ -14,6 +15,7 @@ public sealed class NetworkController : Component
     public const int FRAME_RATE = 20;
     /// <summary>Seconds the connection is held while the app is in the background.</summary>
     public const float KEEP_ALIVE_SECONDS = 60;
+    public const string STORE_RESET_MESSAGE = "Your saved settings could not be read, so they were reset.";
     /// <summary>The store key of the nickname.</summary>
     public const string NICKNAME_KEY = "NickName";
 
@@ -45,13 +47,15 @@ public sealed class NetworkController : Component
         Device.Time.TargetFrameRate = FRAME_RATE;
         Device.KeepAwake = true;
         if (connectOnStart) Connect();
+        if (playerNameInput != null) playerNameInput.CharacterLimit = Nickname.MaxLength;
         var store = Device.Store;
-        if (!store.HasKey(NICKNAME_KEY) || store.GetString(NICKNAME_KEY) == "")
+        if (store.TakeResetNotice()) Toast.Show(this, STORE_RESET_MESSAGE, 6, Toast.Type.WARNING, Toast.Gravity.TOP);
+        if (!store.HasKey(NICKNAME_KEY) || Nickname.IsBlank(store.GetString(NICKNAME_KEY)))
         {
             if (greetingText != null) greetingText.Content = "<size=70><color=#FDCB6E>New</color></size> <color=#ffffffff>Player</color>";
             return;
         }
-        var nickname = store.GetString(NICKNAME_KEY);
+        var nickname = Nickname.Clean(store.GetString(NICKNAME_KEY));
         if (playerNameInput != null) playerNameInput.Content = nickname;
         if (greetingText != null) greetingText.Content = "<size=70><color=#FDCB6E>Hello</color></size>, \n" + RichText.Escape(nickname) + "!";
     }
@@ -69,7 +73,7 @@ public sealed class NetworkController : Component
             return;
         }
         var store = Device.Store;
-        if (!store.HasKey(NICKNAME_KEY) || store.GetString(NICKNAME_KEY) == "")
+        if (!store.HasKey(NICKNAME_KEY) || Nickname.IsBlank(store.GetString(NICKNAME_KEY)))
         {
             if (warningText != null) warningText.Content = "Please enter nickname above";
             return;
@@ -89,7 +93,7 @@ public sealed class NetworkController : Component
 
     protected override void Update()
     {
-        if (allowEnter && playerNameInput is { Content.Length: > 0 } && Device.Input.EnterPressed)
+        if (allowEnter && playerNameInput != null && !Nickname.IsBlank(playerNameInput.Content) && Device.Input.EnterPressed)
         {
             Connect();
             allowEnter = false;

@@ -36,6 +36,8 @@ public static class SoloScene
     {
         settings ??= new SoloSceneSettings();
         SoloTemplates.Register(device);
+        // The leave dialog needs them when the puzzle is opened on its own.
+        if (!device.Templates.Has("ScalingToast")) FeedbackTemplates.Register(device.Templates);
         if (!device.Templates.Has(BoardTemplates.CardSPName)) BoardTemplates.Register(device.Templates);
         device.Scenes.Register(BUILD_INDEX, NAME, () => Build(device, settings));
     }
@@ -80,6 +82,7 @@ public static class SoloScene
         slots.completionSound = Sound(sounds, SoloSounds.Completion());
         slots.incorrectSound = Sound(sounds, SoloSounds.Incorrect());
 
+        game.AddComponent(new LeaveRoundOnEscape { gameController = controller, menuSceneIndex = StartScene.BUILD_INDEX });
         var keyboard = game.AddComponent<LetterKeyboard>();
         keyboard.slotManager = slots;
         keyboard.gameController = controller;

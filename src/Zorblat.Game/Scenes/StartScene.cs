@@ -71,7 +71,7 @@ public static class StartScene
 
         new SceneObject(SceneData.OBJECT_NAME, canvas).AddComponent(new SceneData
         {
-            infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description, infoPanelButton = info.Button,
+            infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description, infoPanelButton = info.Button, infoPanelCloseButton = info.Close,
             myToggle = decks.Family, decksAmount = decks.DecksAmount, cardsAmount = decks.CardsAmount, hostButton = decks.Host,
             newsPanel = FirstScreen == null ? news.Panel : null,
         });
@@ -92,10 +92,16 @@ public static class StartScene
         var lobbyController = net.AddComponent(new CustomMatchmakingLobbyController
         {
             lobbyEnterButton = main.EnterLobby.Owner, connectToServerButton = main.Connect.Owner, lobbyPanel = lobby.Panel, mainPanel = main.Panel,
-            playerNameInput = main.Nickname, roomCodeInputField = lobby.Code, roomsContainer = lobby.Rooms, roomListingPrefab = LobbyTemplates.ROOM_LISTING,
+            playerNameInput = main.Nickname, roomCodeInputField = lobby.Code, roomsContainer = lobby.Rooms, noRoomsHint = lobby.NoRoomsHint, roomListingPrefab = LobbyTemplates.ROOM_LISTING,
             infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description, decksPanel = decks.Panel,
         });
         net.AddComponent<MatchSeat>();
+        net.AddComponent(new ServerLostNotice
+        {
+            lobby = lobbyController, mainPanel = main.Panel, onlineScreens = [lobby.Panel, decks.Panel, room.Panel],
+            connectButton = main.Connect.Owner, lobbyEnterButton = main.EnterLobby.Owner,
+            infoPanel = info.Panel, infoTitle = info.Title, infoDescription = info.Description,
+        });
         var encoder = net.AddComponent(new MyQREncoder { e_qrController = new CodeEncoder(), qrCodeImage = room.Qr, m_inputfield = room.Code });
         var saver = net.AddComponent(new QrSaveButton { qrCodeImage = room.Qr, roomCode = room.Code });
         room.SavePicture.OnClick.AddSceneListener(saver.SaveOnClick);
@@ -116,8 +122,9 @@ public static class StartScene
         menus.AddComponent(new PlatformControl { scrollView = otherPlatforms });
         var ui = menus.AddComponent(new UiManager
         {
-            hrefDetailRect = link.Panel, hrefDetailText = link.Text, closeButton = link.Close, hyperlinks = StartSceneLinks.All,
+            hrefDetailRect = link.Panel, hrefDetailText = link.Text, closeButton = link.Close, copyButton = link.Copy, hyperlinks = StartSceneLinks.All,
         });
+        link.Copy.OnClick.AddSceneListener(ui.CopyShownAddress);
         menus.AddComponent(new StartScreens
         {
             menu = menu, lobby = lobbyController, screens = [main.Panel, lobby.Panel, decks.Panel, room.Panel], art = art.Transform,
@@ -155,6 +162,18 @@ public static class StartScene
         });
         room.Start.OnClick.AddSceneListener(roomController.StartGameOnClick);
         room.Back.OnClick.AddSceneListener(roomController.BackOnClick);
+
+        var deckInfo = decks.Big.Owner.Transform.Parent!.Owner;
+        menus.AddComponent(new EscapeBack
+        {
+            ways =
+            [
+                (link.Panel, link.Close.GetComponent<Button>()!), (info.Panel, info.Button), (scan.Panel, scan.Close), (rules, rulesClose),
+                (news.Panel, news.Panel.FindChild("CloseButton")!.GetComponent<Button>()!),
+                (deckInfo, deckInfo.FindChild("CloseButton")!.GetComponent<Button>()!),
+                (decks.Panel, decks.Back), (room.Panel, room.Back), (lobby.Panel, lobby.Cancel),
+            ],
+        });
 
         OpenFirstScreen(main.Panel, lobby.Panel, decks);
         var snow = SnowLayer.Build(() => CardDataSingleton.CD?.snow ?? false, canvas);

@@ -50,10 +50,10 @@ public sealed partial class GameControllerSP : IRewardedVideoListener
             var key = placement switch { "skip" => SKIPS, "clue" => CLUES, "time" => TIMES, _ => null };
             if (key != null)
             {
-                Store.SetInt(key, Store.GetInt(key, DEFAULT_POWER_UPS) + 1);
+                Add(key, 1);
                 powerRefillSound?.Play();
             }
-            UpdatePowerUpCounts();
+            else UpdatePowerUpCounts();
         }
         else if (outcome == VideoOutcome.Unknown)
         {

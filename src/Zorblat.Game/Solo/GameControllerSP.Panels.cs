@@ -27,7 +27,7 @@ public sealed partial class GameControllerSP
     {
         ResetCountDownSound();
         currentStreakText.Content = currentStreak.ToString(CultureInfo.InvariantCulture);
-        longestStreakText.Content = Store.GetInt(STREAK, 0).ToString(CultureInfo.InvariantCulture);
+        longestStreakText.Content = Streak().ToString(CultureInfo.InvariantCulture);
         AnimateAndDestroy();
         DealCard();
         UpdatePowerUpCounts();

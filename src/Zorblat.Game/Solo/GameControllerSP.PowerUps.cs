@@ -15,7 +15,7 @@ public sealed partial class GameControllerSP
     {
         currentStreak++;
         currentStreakText.Content = currentStreak.ToString(CultureInfo.InvariantCulture);
-        if (Store.GetInt(STREAK, 0) < currentStreak)
+        if (Streak() < currentStreak)
         {
             Store.SetInt(STREAK, currentStreak);
             Store.Save();
@@ -30,7 +30,7 @@ public sealed partial class GameControllerSP
 
     private void Skip()
     {
-        if (Store.GetInt(SKIPS, DEFAULT_POWER_UPS) <= 0)
+        if (Stock(SKIPS) <= 0)
         {
             ShowInfoPanel("No Skips Left", "Would you like to watch a short video to earn a free Skip?", "skip");
             return;
@@ -48,7 +48,7 @@ public sealed partial class GameControllerSP
     /// <summary>Shows the current card's hint on its front; a card's clue is paid for once.</summary>
     public void ShowTheClue()
     {
-        if (Store.GetInt(CLUES, DEFAULT_POWER_UPS) <= 0)
+        if (Stock(CLUES) <= 0)
         {
             ShowInfoPanel("No Clues Left", "Would you like to watch a short video to earn a free Clue?", "clue");
             return;
@@ -63,7 +63,7 @@ public sealed partial class GameControllerSP
     /// <summary>Adds 60 seconds to the clock and stops the final-seconds ticking.</summary>
     public void AddExtraTime()
     {
-        if (Store.GetInt(TIMES, DEFAULT_POWER_UPS) <= 0)
+        if (Stock(TIMES) <= 0)
         {
             ShowInfoPanel("No Extra Time Left", "Would you like to watch a short video to earn a free Extra Time?", "time");
             return;
@@ -78,16 +78,21 @@ public sealed partial class GameControllerSP
     public void UpdatePowerUpCounts()
     {
         Store.Save();
-        skipsCountText.Content = "x" + Store.GetInt(SKIPS, DEFAULT_POWER_UPS).ToString(CultureInfo.InvariantCulture);
-        cluesCountText.Content = "x" + Store.GetInt(CLUES, DEFAULT_POWER_UPS).ToString(CultureInfo.InvariantCulture);
-        ETCountText.Content = "x" + Store.GetInt(TIMES, DEFAULT_POWER_UPS).ToString(CultureInfo.InvariantCulture);
+        skipsCountText.Content = "x" + Stock(SKIPS).ToString(CultureInfo.InvariantCulture);
+        cluesCountText.Content = "x" + Stock(CLUES).ToString(CultureInfo.InvariantCulture);
+        ETCountText.Content = "x" + Stock(TIMES).ToString(CultureInfo.InvariantCulture);
     }
 
     private void Spend(string key) => Add(key, -1);
 
     private void Add(string key, int change)
     {
-        Store.SetInt(key, Store.GetInt(key, DEFAULT_POWER_UPS) + change);
+        Store.SetInt(key, Math.Clamp(Stock(key) + change, 0, MAX_POWER_UPS));
         UpdatePowerUpCounts();
     }
+
+    /// <summary>A stock as the game could have written it: an edited or damaged store is read back within 0 and <see cref="MAX_POWER_UPS"/>.</summary>
+    private int Stock(string key) => Math.Clamp(Store.GetInt(key, DEFAULT_POWER_UPS), 0, MAX_POWER_UPS);
+
+    private int Streak() => Math.Max(0, Store.GetInt(STREAK, 0));
 }

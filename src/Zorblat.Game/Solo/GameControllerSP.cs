@@ -25,6 +25,8 @@ public sealed partial class GameControllerSP : Component
 
     /// <summary>Stock of each power-up on a fresh install.</summary>
     public const int DEFAULT_POWER_UPS = 3;
+    /// <summary>The most of one power-up a player can hold; the badge shows two digits.</summary>
+    public const int MAX_POWER_UPS = 99;
 
     /// <summary>Seconds on the clock of every card after the first, and the seconds one extra time adds.</summary>
     public const float ROUND_SECONDS = 60f;
@@ -76,7 +78,7 @@ public sealed partial class GameControllerSP : Component
 
     protected override void Start()
     {
-        longestStreakText.Content = Store.GetInt(STREAK, 0).ToString(CultureInfo.InvariantCulture);
+        longestStreakText.Content = Streak().ToString(CultureInfo.InvariantCulture);
         currentStreakText.Content = "0";
         UpdatePowerUpCounts();
         if (roomService != null) StartStep(LeaveRoomService(roomService));

@@ -53,4 +53,14 @@ public class RichTextTests
         Assert.True(lines[1].Top > lines[0].Top && lines[2].Top > lines[1].Top);
         Assert.Equal(40 - 22, lines[0].X, 3); // right aligned: 4 chars × 5.5
     }
+
+    [Fact]
+    public void A_word_too_long_for_a_wrapped_box_shrinks_the_text_until_it_fits()
+    {
+        var metrics = new ApproximateTextMetrics();
+        var runs = RichText.Parse(new string('W', 24), 10, Color.White, false);
+        var layout = TextLayout.Build(runs, new Vector2(66, 100), TextAnchor.MiddleCenter, true, 1f, metrics, minScale: 0.3f);
+        Assert.InRange(layout.Width, 50, 66.5f);
+        Assert.True(layout.SizeScale < 1);
+    }
 }

@@ -70,6 +70,72 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Quick_presses_between_two_frames_each_count()
+    {
+        using var host = new HeadlessHost();
+        InputField field;
+        using (host.Enter()) field = Widget("f", new Vector2(300, 300)).AddComponent<InputField>();
+        host.Click(new Vector2(300, 300));
+        host.Type("abcdefgh");
+        for (int i = 0; i < 6; i++) host.Input.TapKey(Key.Backspace);
+        host.Step();
+        Assert.Equal(("ab", 2), (field.Content, field.CaretPosition));
+        for (int i = 0; i < 2; i++) host.Input.TapKey(Key.Left);
+        host.Step();
+        Assert.Equal(0, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Ctrl_a_selects_everything_so_typing_replaces_it_and_backspace_clears_it()
+    {
+        using var host = new HeadlessHost();
+        InputField field;
+        using (host.Enter()) field = Widget("f", new Vector2(300, 300)).AddComponent<InputField>();
+        host.Click(new Vector2(300, 300));
+        host.Type("old code");
+        // A quick chord: Control is let go again before the frame sees it.
+        host.Input.PressKey(Key.LeftControl);
+        host.Input.PressKey(Key.A);
+        host.Input.ReleaseKey(Key.A);
+        host.Input.ReleaseKey(Key.LeftControl);
+        host.Step();
+        Assert.True(field.AllSelected);
+        host.Type("new");
+        Assert.Equal(("new", false), (field.Content, field.AllSelected));
+
+        host.Input.PressKey(Key.LeftControl);
+        host.TapKey(Key.A);
+        host.Input.ReleaseKey(Key.LeftControl);
+        host.TapKey(Key.Backspace);
+        Assert.Equal("", field.Content);
+    }
+
+    [Fact]
+    public void A_long_text_in_a_clipped_field_scrolls_to_keep_the_caret_in_view()
+    {
+        using var host = new HeadlessHost();
+        InputField field;
+        using (host.Enter())
+        {
+            var o = Widget("f", new Vector2(300, 300));
+            field = o.AddComponent<InputField>();
+            var clip = new SceneObject("Clip", o);
+            clip.Transform.Stretch();
+            clip.AddComponent<RectMask>();
+            var text = new SceneObject("Text", clip);
+            text.Transform.Stretch();
+            field.TextComponent = text.AddComponent(new Text { FontSize = 20, Wrap = false, RichText = false, Alignment = TextAnchor.MiddleLeft });
+        }
+        host.Click(new Vector2(300, 300));
+        const string path = "/home/player/pictures/rooms/a-very-long-folder-name/code.png";
+        host.Type(path);
+        // Each character is 11 units wide in the test metrics; the field is 200 wide.
+        Assert.Equal(path.Length * 11 - 200, field.Scroll, 1);
+        host.TapKey(Key.Home);
+        Assert.Equal(0, field.Scroll);
+    }
+
+    [Fact]
     public void A_read_only_field_takes_focus_and_copies_with_ctrl_c_but_keeps_its_text()
     {
         using var host = new HeadlessHost();

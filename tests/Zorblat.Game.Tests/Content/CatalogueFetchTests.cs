@@ -86,7 +86,8 @@ public class CatalogueFetchTests
 
         Assert.True(scene.Data.infoPanel!.ActiveSelf);
         Assert.Equal("Error", scene.Data.infoTitle!.Content);
-        Assert.Equal("HTTP 404 Not Found" + CardDataSingleton.ERROR_MESSAGE, scene.Data.infoDescription!.Content);
+        Assert.Equal("HTTP 404 Not Found" + CardDataSingleton.ERROR_MESSAGE + CardDataSingleton.AddressLine(server.Url("/zorblat5.json"), cd.Hosts.CardHost),
+            scene.Data.infoDescription!.Content);
         Assert.Equal("Try Again", scene.ButtonLabel.Content);
         Assert.Equal(1, scene.Data.infoPanelButton!.OnClick.ListenerCount);
 
@@ -111,7 +112,7 @@ public class CatalogueFetchTests
         Fetch(host, address);
         Assert.False(scene.Data.infoPanel!.ActiveSelf);
         Assert.True(host.Until(() => scene.Data.infoPanel.ActiveSelf, Timeout));
-        Assert.Equal(error + CardDataSingleton.ERROR_MESSAGE, scene.Data.infoDescription!.Content);
+        Assert.Equal(error + CardDataSingleton.ERROR_MESSAGE + CardDataSingleton.AddressLine(address, TestStartScene.CDOf(host).Hosts.CardHost), scene.Data.infoDescription!.Content);
 
         // The retry goes to the empty backup address and fails the same way, re-arming the button.
         using (host.Enter()) scene.Data.infoPanelButton!.OnClick.Invoke();
@@ -125,12 +126,13 @@ public class CatalogueFetchTests
         using var host = new HeadlessHost();
         var scene = new TestStartScene(host);
 
-        Fetch(host, FixtureServer.ClosedAddress() + "/zorblat5.json");
+        var address = FixtureServer.ClosedAddress() + "/zorblat5.json";
+        Fetch(host, address);
 
         Assert.True(host.Until(() => scene.Data.infoPanel!.ActiveSelf, Timeout));
         var description = scene.Data.infoDescription!.Content;
-        Assert.EndsWith(CardDataSingleton.ERROR_MESSAGE, description);
-        Assert.True(description.Length > CardDataSingleton.ERROR_MESSAGE.Length);
+        Assert.EndsWith(CardDataSingleton.ERROR_MESSAGE + CardDataSingleton.AddressLine(address, TestStartScene.CDOf(host).Hosts.CardHost), description);
+        Assert.False(description.StartsWith(CardDataSingleton.ERROR_MESSAGE, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -29,13 +29,29 @@ public sealed class ConnectionTests(LobbyServer fixture) : IClassFixture<LobbySe
     [Theory]
     [InlineData(null, "<size=70><color=#FDCB6E>New</color></size> <color=#ffffffff>Player</color>", "")]
     [InlineData("", "<size=70><color=#FDCB6E>New</color></size> <color=#ffffffff>Player</color>", "")]
+    [InlineData("   ", "<size=70><color=#FDCB6E>New</color></size> <color=#ffffffff>Player</color>", "")]
     [InlineData("Ada", "<size=70><color=#FDCB6E>Hello</color></size>, \nAda!", "Ada")]
+    [InlineData(" Zoë 🎉 漢字 and a name far too long for any field ", "<size=70><color=#FDCB6E>Hello</color></size>, \nZoë 🎉 漢字 and a name far!", "Zoë 🎉 漢字 and a name far")]
     [InlineData("<b>Bo</b>", "<size=70><color=#FDCB6E>Hello</color></size>, \n<\u200Bb>Bo<\u200B/b>!", "<b>Bo</b>")]
     public void Greeting_follows_the_stored_nickname_and_escapes_its_tags(string? stored, string greeting, string field)
     {
         using var d = Device(stored);
         Assert.Equal(greeting, d.TextOf("MainPanel/Greeting"));
         Assert.Equal(field, d.In(() => d.Network.playerNameInput!.Content));
+    }
+
+    [Fact]
+    public void A_typed_nickname_stops_at_its_limit_and_a_blank_one_is_refused()
+    {
+        using var d = Device("");
+        d.TypeInto("MainPanel/NicknameField", "    ");
+        d.Click("MainPanel/ConnectButton");
+        Assert.Equal("Please enter nickname above", d.TextOf("MainPanel/Warning"));
+        Assert.Equal(ClientState.Disconnected, d.Client.State);
+
+        d.TypeInto("MainPanel/NicknameField", new string('W', 200));
+        Assert.Equal(Zorblat.Game.Lobby.Nickname.MaxLength, d.In(() => d.Network.playerNameInput!.Content.Length));
+        Assert.Equal(new string('W', 20), d.Client.Nickname);
     }
 
     [Fact]
@@ -133,6 +149,61 @@ public sealed class ConnectionTests(LobbyServer fixture) : IClassFixture<LobbySe
         Assert.True(d.Client.IsConnected);
         d.Host.Advance(0.2f);
         Assert.True(d.Until(() => d.Client.State == ClientState.Disconnected));
+    }
+
+    [Fact]
+    public void Escape_steps_back_one_panel_at_a_time_towards_the_main_panel()
+    {
+        using var d = Device("Ada");
+        d.ConnectToLobby();
+        d.Click("LobbyPanel/HostButton");
+        d.Click("Deck0/InfoButton");
+        Assert.True(d.Shown("DeckInfo"));
+        d.Host.TapKey(Key.Escape);
+        Assert.Equal((false, true), (d.Shown("DeckInfo"), d.Shown("DecksPanel")));
+        d.Host.TapKey(Key.Escape);
+        Assert.Equal((false, true), (d.Shown("DecksPanel"), d.Shown("LobbyPanel")));
+        d.Host.TapKey(Key.Escape);
+        Assert.Equal((false, true), (d.Shown("LobbyPanel"), d.Shown("MainPanel")));
+    }
+
+    [Fact]
+    public void Without_a_link_opener_the_terms_address_is_shown_with_a_way_to_copy_it()
+    {
+        using var d = Device("Ada");
+        d.Host.Shell.CanOpenLinks = false;
+        d.Click("MainPanel/TermsButton");
+        Assert.True(d.Shown("LinkDetails/CopyButton"));
+        Assert.Contains("/tos/", d.TextOf("LinkDetails/Text"));
+        d.Click("LinkDetails/CopyButton");
+        Assert.EndsWith("/tos/", d.Host.Shell.Clipboard);
+        d.Click("LinkDetails/CloseButton");
+        Assert.False(d.Shown("LinkDetails"));
+
+        d.Host.Shell.CanOpenLinks = true;
+        d.Click("MainPanel/PrivacyButton");
+        Assert.False(d.Shown("LinkDetails"));
+        Assert.EndsWith("/privacy-policy/", d.Host.Shell.Opened[^1]);
+    }
+
+    [Fact]
+    public void A_damaged_store_is_reported_to_the_player_once()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zorblat-reset-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "store.json"), "{\"NickName\": ");
+            int Notices(StartSceneDevice d) => d.In(() => d.Host.Device.Scenes.Roots
+                .SelectMany(r => r.GetComponentsInChildren<Zorblat.Engine.UI.Text>(true)).Count(t => t.Content == NetworkController.STORE_RESET_MESSAGE));
+            using (var d = new StartSceneDevice(fixture.Server, dataDirectory: folder))
+            {
+                Assert.True(d.Until(() => Notices(d) == 1));
+                // A start scene opened again later (after a round) does not repeat it.
+                Assert.False(d.In(() => d.Host.Device.Store.TakeResetNotice()));
+            }
+        }
+        finally { Directory.Delete(folder, true); }
     }
 
     [Fact]

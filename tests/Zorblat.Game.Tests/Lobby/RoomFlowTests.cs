@@ -42,6 +42,9 @@ public sealed class RoomFlowTests(LobbyServer fixture) : IClassFixture<LobbyServ
         guest.Click("LobbyPanel/JoinButton");
         Assert.True(guest.Until(() => guest.Client.InRoom && guest.Shown("RoomPanel")));
         Assert.False(guest.Shown("RoomPanel/StartButton"));
+        guest.Host.Step();
+        Assert.Equal(guest.In(() => guest.Find("RoomPanel").Transform.WorldBounds.Center.X),
+            guest.In(() => guest.Find("RoomPanel/BackButton").Transform.WorldBounds.Center.X), 1);
         Assert.Equal("Waiting for others to join and for the host to start the game", guest.TextOf("RoomPanel/Explanation"));
         string[] expected = ["Ada", "<\u200Bcolor=red>Bo<\u200B/color>"];
         Assert.True(host.Until(() => PlayerNames(host).SequenceEqual(expected)));
@@ -73,12 +76,25 @@ public sealed class RoomFlowTests(LobbyServer fixture) : IClassFixture<LobbyServ
             (guest.TextOf("InfoPanel/Card/Title"), guest.TextOf("InfoPanel/Card/Description")));
         guest.Click("InfoPanel/Card/InfoButton");
 
-        guest.TypeInto("LobbyPanel/RoomCodeField", code.ToUpperInvariant());
+        var unknown = code == "zzzzz" ? "yyyyy" : "zzzzz";
+        guest.TypeInto("LobbyPanel/RoomCodeField", unknown);
         guest.Host.TapKey(Key.Return);
         Assert.True(guest.Until(() => guest.Shown("InfoPanel")));
         Assert.Equal("Make sure that you are running the latest version of the game. Error: " + (int)ReturnCode.RoomNotFound, guest.TextOf("InfoPanel/Card/Description"));
         Assert.True(guest.Shown("LobbyPanel"));
-        Assert.Equal(code.ToUpperInvariant(), guest.In(() => guest.Lobby.roomCodeInputField!.Content));
+        Assert.Equal(unknown, guest.In(() => guest.Lobby.roomCodeInputField!.Content));
+    }
+
+    [Fact]
+    public void A_code_typed_in_upper_case_with_spaces_around_it_joins()
+    {
+        using var host = InLobby("Ada");
+        var code = host.HostRoom(1);
+        using var guest = InLobby("Bo");
+        Assert.True(guest.Until(() => guest.Lobby.roomListings.Count == 1 && !guest.Shown("RoomsCard/NoRooms")), "the empty-list hint stays beside a listed room");
+        guest.TypeInto("LobbyPanel/RoomCodeField", "  " + code.ToUpperInvariant() + " ");
+        guest.Click("LobbyPanel/JoinButton");
+        Assert.True(guest.Until(() => guest.Client.CurrentRoom?.Name == code));
     }
 
     [Fact]

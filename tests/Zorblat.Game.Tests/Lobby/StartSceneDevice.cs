@@ -15,9 +15,9 @@ public sealed class StartSceneDevice : IDisposable
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(15);
 
-    public StartSceneDevice(RunningServer server, string? nickname = null, Action<HeadlessHost>? beforeStart = null)
+    public StartSceneDevice(RunningServer server, string? nickname = null, Action<HeadlessHost>? beforeStart = null, string? dataDirectory = null)
     {
-        Host = new HeadlessHost(seed: null);
+        Host = new HeadlessHost(dataDirectory, seed: null);
         using (Host.Enter())
         {
             RoomServiceSettings.Current = new RoomServiceSettings { ServerUrl = server.BaseUrl, UdpPort = server.UdpPort };

@@ -21,6 +21,23 @@ public class RoundTests
     }
 
     [Fact]
+    public void Stocks_out_of_range_or_of_the_wrong_type_read_as_what_the_game_could_have_written()
+    {
+        using var game = SoloGame.Start(TestCatalogue.With(("CAT", 0)), store: s =>
+        {
+            s.SetInt(GameControllerSP.CLUES, -7);
+            s.SetFloat(GameControllerSP.TIMES, 1e9f);
+            s.SetString(GameControllerSP.SKIPS, "lots");
+            s.SetInt(GameControllerSP.STREAK, -3);
+        });
+        Assert.Equal(("x0", "x99", "x3", "0"),
+            (game.Controller.cluesCountText.Content, game.Controller.ETCountText.Content, game.Controller.skipsCountText.Content,
+             game.Controller.longestStreakText.Content));
+        using (game.Host.Enter()) game.Controller.AddExtraTime();
+        Assert.Equal(98, game.Stored(GameControllerSP.TIMES));
+    }
+
+    [Fact]
     public void The_final_seconds_tick_once_a_second_and_extra_time_stops_them_until_six_seconds_again()
     {
         using var game = SoloGame.Start("CAT");

@@ -15,7 +15,8 @@ public static class BackgroundArt
             C: i % 3 == 0 ? StartPalette.Sun : i % 3 == 1 ? StartPalette.Violet : StartPalette.Coral, A: 0.05f + (float)rng.NextDouble() * 0.1f)).ToArray();
         var cards = Enumerable.Range(0, 22).Select(_ => (
             X: (float)rng.NextDouble() * width, Y: (float)rng.NextDouble() * height, W: 26 + (float)rng.NextDouble() * 18)).ToArray();
-        for (int y = 0; y < height; y++)
+        // Rows are painted in parallel: the picture is part of the start's critical path.
+        Parallel.For(0, height, y =>
         {
             var row = Color.Lerp(StartPalette.Navy, StartPalette.Night, y / (float)height);
             for (int x = 0; x < width; x++)
@@ -33,7 +34,7 @@ public static class BackgroundArt
                 }
                 t.SetPixel(x, y, c with { A = 1 });
             }
-        }
+        });
         t.MarkChanged();
         return t;
     }

@@ -78,7 +78,7 @@ public static class DeckPickerBuilder
         var o = At("Switch", parent, TogglePlace.X, TogglePlace.Y, 76, 40);
         o.AddComponent(new Image { Color = StartPalette.Line, CornerRadius = 20 });
         var shade = Fill("Off", o);
-        shade.AddComponent(new Image { Color = new Color(0.05f, 0.06f, 0.14f, 0.6f), CornerRadius = 20, RaycastTarget = false });
+        shade.AddComponent(new Image { Color = StartPalette.SwitchOff, CornerRadius = 20, RaycastTarget = false });
         var knob = At("Knob", o, 0, 0, 32, 32);
         knob.AddComponent(new Image { Color = Color.White, CornerRadius = 16, RaycastTarget = false });
         return o.AddComponent(new ToggleController

@@ -10,7 +10,7 @@ public static class LobbyPanelBuilder
 {
     /// <summary>What the lobby panel holds.</summary>
     public sealed record Parts(SceneObject Panel, Button Host, Button PlayAlone, InputField Code, Button Join, Button Scan,
-        SceneObject Rooms, Button Cancel);
+        SceneObject Rooms, SceneObject NoRoomsHint, Button Cancel);
 
     public static Parts Build(SceneObject canvas)
     {
@@ -44,9 +44,10 @@ public static class LobbyPanelBuilder
         content.Transform.SizeDelta = new(0, 0);
         content.AddComponent(new VerticalLayoutGroup { Spacing = 10, FitToContent = true });
         scroll.Content = content.Transform;
-        Label("NoRooms", list, 0, -30, 300, 60, "Rooms your friends open show up here.", 18, StartPalette.Muted).Owner.Transform.SetAsFirstSibling();
+        var hint = Label("NoRooms", list, 0, -30, 300, 60, "Rooms your friends open show up here.", 18, StartPalette.Muted).Owner;
+        hint.Transform.SetAsFirstSibling();
 
         var cancel = QuietButton("CancelButton", panel, 0, -295, 240, 56, "Cancel");
-        return new Parts(panel, host, alone, code, joinButton, scan, content, cancel);
+        return new Parts(panel, host, alone, code, joinButton, scan, content, hint, cancel);
     }
 }

@@ -23,7 +23,10 @@ public static class MainPanelBuilder
 
         var card = Card("NicknameCard", panel, 300, 0, 500, 520);
         var greeting = Label("Greeting", card, 0, 170, 440, 140, "", 40, bold: true);
+        // The longest nickname, in the widest letters, still fits both.
+        greeting.MinAutoSizeScale = 0.35f;
         var nickname = Field("NicknameField", card, 0, 60, 420, 64, "Your nickname");
+        nickname.TextComponent!.MinAutoSizeScale = 0.5f;
         var warning = Label("Warning", card, 0, 12, 420, 30, "", 20, StartPalette.Warning);
         var connect = Button("ConnectButton", card, 0, -50, 420, 72, "Connect", size: 30);
         var enterLobby = Button("LobbyEnterButton", card, 0, -50, 420, 72, "Enter Lobby", StartPalette.Violet, StartPalette.Text, 30);

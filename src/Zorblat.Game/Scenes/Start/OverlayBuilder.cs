@@ -1,3 +1,4 @@
+using Zorblat.Engine.Layout;
 using Zorblat.Engine.Scenes;
 using Zorblat.Engine.UI;
 using Zorblat.Game.Platform.Qr;
@@ -9,13 +10,13 @@ namespace Zorblat.Game.Scenes.Start;
 public static class OverlayBuilder
 {
     /// <summary>The info panel.</summary>
-    public sealed record Info(SceneObject Panel, Text Title, Text Description, Button Button);
+    public sealed record Info(SceneObject Panel, Text Title, Text Description, Button Button, Button Close);
     /// <summary>The news panel.</summary>
     public sealed record News(SceneObject Panel, Text Title, Text Description, Image Icon, Button IconButton);
     /// <summary>The scan view.</summary>
     public sealed record Scan(SceneObject Panel, PictureScanner Scanner, Button Close);
     /// <summary>The link explanation popup.</summary>
-    public sealed record LinkPopup(SceneObject Panel, Text Text, SceneObject Close);
+    public sealed record LinkPopup(SceneObject Panel, Text Text, SceneObject Close, Button Copy);
 
     public static Info BuildInfo(SceneObject canvas)
     {
@@ -23,9 +24,19 @@ public static class OverlayBuilder
         panel.SetActive(false);
         var title = Label("Title", card, 0, 110, 540, 50, "", 32, StartPalette.Sun, bold: true);
         var description = Label("Description", card, 0, 10, 540, 140, "", 22);
-        var button = Button("InfoButton", card, 0, -120, 220, 60, "OK");
-        button.OnClick.AddSceneListener(() => panel.SetActive(false));
-        return new Info(panel, title, description, button);
+        var row = At("Buttons", card, 0, -120, 540, 60);
+        row.AddComponent(new HorizontalLayoutGroup { Spacing = 24, ChildAlignment = TextAnchor.MiddleCenter, ControlChildCrossSize = false });
+        var close = QuietButton("CloseButton", row, 0, 0, 220, 60, "Close");
+        var button = Button("InfoButton", row, 0, 0, 220, 60, "OK");
+        close.Owner.SetActive(false);
+        void Hide()
+        {
+            panel.SetActive(false);
+            close.Owner.SetActive(false);
+        }
+        button.OnClick.AddSceneListener(Hide);
+        close.OnClick.AddSceneListener(Hide);
+        return new Info(panel, title, description, button, close);
     }
 
     public static News BuildNews(SceneObject canvas)
@@ -79,7 +90,11 @@ public static class OverlayBuilder
         var (panel, card) = Overlay("LinkDetails", canvas, 520, 260, 95);
         panel.SetActive(false);
         var text = Label("Text", card, 0, 30, 460, 140, "", 22);
-        var close = Button("CloseButton", card, 0, -80, 200, 52, "OK");
-        return new LinkPopup(panel, text, close.Owner);
+        var row = At("Buttons", card, 0, -80, 460, 52);
+        row.AddComponent(new HorizontalLayoutGroup { Spacing = 20, ChildAlignment = TextAnchor.MiddleCenter, ControlChildCrossSize = false });
+        var copy = QuietButton("CopyButton", row, 0, 0, 200, 52, "Copy address");
+        copy.Owner.SetActive(false);
+        var close = Button("CloseButton", row, 0, 0, 200, 52, "OK");
+        return new LinkPopup(panel, text, close.Owner, copy);
     }
 }

@@ -89,7 +89,10 @@ public static class StartKit
         o.AddComponent(new Image { Color = StartPalette.Field, CornerRadius = 14 });
         o.AddComponent(new Outline { EffectColor = StartPalette.Line, EffectDistance = new Vector2(2, 2) });
         var field = o.AddComponent<InputField>();
-        var text = Inset("Text", o, 18).AddComponent(new Text { FontSize = size, Color = StartPalette.Text, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
+        // The text scrolls inside a clipped strip, so a long path keeps its caret in view.
+        var clip = Inset("Clip", o, 18);
+        clip.AddComponent<RectMask>();
+        var text = Fill("Text", clip).AddComponent(new Text { FontSize = size, Color = StartPalette.Text, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         var hint = Inset("Placeholder", o, 18).AddComponent(new Text { Content = placeholder, FontSize = size * 0.8f, Color = StartPalette.Muted, Alignment = TextAnchor.MiddleLeft, Wrap = false });
         field.TextComponent = text;
         field.Placeholder = hint;

@@ -18,5 +18,7 @@ public static class StartPalette
     public static readonly Color Text = Color.FromBytes(240, 242, 255);
     public static readonly Color Muted = Color.FromBytes(160, 168, 210);
     public static readonly Color Warning = Color.FromBytes(255, 140, 120);
+    /// <summary>The track of a switch that is off: plainly grey, so it never reads as a deck colour.</summary>
+    public static readonly Color SwitchOff = Color.FromBytes(88, 92, 112);
     public static readonly Color Dim = new(0.03f, 0.04f, 0.1f, 0.72f);
 }

@@ -45,8 +45,11 @@ public static class WaitingRoomBuilder
         view.GetComponent<ScrollView>()!.Content = content.Transform;
 
         var explanation = Label("Explanation", panel, 0, -240, 1000, 34, "", 22, StartPalette.Text);
-        var back = QuietButton("BackButton", panel, -200, -298, 240, 60, "Leave Room");
-        var start = Button("StartButton", panel, 200, -298, 280, 68, "Start Game", size: 30);
+        // A centred row: a guest, who has no Start button, sees Leave in the middle.
+        var actions = At("Actions", panel, 0, -298, 680, 68);
+        actions.AddComponent(new HorizontalLayoutGroup { Spacing = 120, ChildAlignment = TextAnchor.MiddleCenter, ControlChildCrossSize = false });
+        var back = QuietButton("BackButton", actions, 0, 0, 240, 60, "Leave Room");
+        var start = Button("StartButton", actions, 0, 0, 280, 68, "Start Game", size: 30);
         start.Owner.SetActive(false);
         return new Parts(panel, code, qr, explanation, limit, content, start, back, save);
     }

@@ -46,7 +46,9 @@ public static class LobbyTemplates
         entry.AddComponent(new LayoutElement { PreferredHeight = 52 });
         entry.AddComponent(new Image { Color = StartPalette.CardRaised, CornerRadius = 14 });
         // The first child shows the nickname.
-        var name = StartKit.Label("Nickname", entry, 20, 0, 380, 40, "", 24, align: TextAnchor.MiddleLeft);
+        // Ends before the host badge; the longest nickname shrinks to fit.
+        var name = StartKit.Label("Nickname", entry, -20, 0, 300, 40, "", 24, align: TextAnchor.MiddleLeft);
+        name.MinAutoSizeScale = 0.45f;
         name.Owner.Transform.SetAsFirstSibling();
         var dot = StartKit.At("Dot", entry, -200, 0, 14, 14);
         dot.AddComponent(new Image { Color = StartPalette.Sun, CornerRadius = 7, RaycastTarget = false });
