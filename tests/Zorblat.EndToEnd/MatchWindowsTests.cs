@@ -13,26 +13,14 @@ namespace Zorblat.EndToEnd;
 /// </summary>
 public sealed class MatchWindowsTests : IDisposable
 {
-    // Screen points at 1280x720 (y down), from the scene builders: the start scene's, then the match's.
-    private static readonly (int X, int Y) NewsGotIt = (640, 500), NewsGotItFill = (548, 500), Connect = (940, 410), ConnectFill = (760, 410);
-    private static readonly (int X, int Y) HostAGame = (240, 310), CodeField = (640, 300), Join = (640, 390);
-    private static readonly (int X, int Y) FoodSwitch = (525, 162), FoodKnobOff = (507, 162), HostGame = (1060, 658), StartGame = (840, 658);
+    // Screen points of the match at 1280x720 (y down), from its builders.
     private static readonly (int X, int Y) InfoOk = (640, 272), MainCard = (640, 410), FaceProbe = (545, 470), PileB = (1100, 522);
     // Team B's score, and a patch of the card's back inside team B's pile (clear of the answer text).
     private static readonly (int Left, int Top, int Right, int Bottom) ScoreB = (1140, 134, 1250, 194), BackPatch = (1006, 500, 1024, 540);
     private static readonly Color CardBack = Color.FromBytes(59, 53, 97), CardFace = Color.FromBytes(255, 253, 247);
     private const string InMatch = "Creating Player";
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "zorblat-match-" + Guid.NewGuid().ToString("N"));
-    private readonly string artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts", nameof(MatchWindowsTests));
-    private readonly List<GameWindow> windows = [];
-    private LobbyWatcher? watcher;
-
-    public MatchWindowsTests()
-    {
-        Directory.CreateDirectory(folder);
-        Directory.CreateDirectory(artifacts);
-    }
+    private readonly WindowTable table = new(nameof(MatchWindowsTests));
 
     [Fact]
     public async Task A_card_the_referee_wins_for_team_B_shows_on_team_Bs_pile_with_count_1_on_a_guests_screen()
@@ -79,57 +67,34 @@ public sealed class MatchWindowsTests : IDisposable
 
     private (GameWindow Host, GameWindow[] Guests) StartMatch(Uri server)
     {
-        var host = Open("host", server, "Ada");
-        var guests = new[] { Open("bo", server, "Bo"), Open("cy", server, "Cy", windowManager: true) };
-        var lobby = watcher = new LobbyWatcher(server, "Watcher");
+        var host = table.Open("host", server, "Ada");
+        var guests = new[] { table.Open("bo", server, "Bo"), table.Open("cy", server, "Cy", windowManager: true) };
+        var lobby = table.Watcher = new LobbyWatcher(server, "Watcher");
         Until(() => lobby.InLobby, "the test's room client enters the lobby");
 
-        EnterLobby(host);
-        host.Click(HostAGame.X, HostAGame.Y);
-        Until(() => host.Screenshot().IsNear(FoodKnobOff.X, FoodKnobOff.Y, Color.White, 30), "the deck picker opens with Food & Drink off");
-        host.Click(FoodSwitch.X, FoodSwitch.Y);
+        table.EnterLobby(host);
+        host.Click(WindowTable.HostAGame.X, WindowTable.HostAGame.Y);
+        Until(() => host.Screenshot().IsNear(WindowTable.FoodKnobOff.X, WindowTable.FoodKnobOff.Y, Color.White, 30), "the deck picker opens with Food & Drink off");
+        host.Click(WindowTable.FoodSwitch.X, WindowTable.FoodSwitch.Y);
         Until(() => host.Line("Pack Food & Drink is True") != null, "the host switches Food & Drink on");
-        host.Click(HostGame.X, HostGame.Y);
+        host.Click(WindowTable.HostGame.X, WindowTable.HostGame.Y);
         var code = Until(() => lobby.Rooms.Values.FirstOrDefault(r => r.PlayerCount == 1)?.Name, "the lobby lists the host's room");
         foreach (var g in guests)
         {
-            EnterLobby(g);
+            table.EnterLobby(g);
             Until(() =>
             {
-                if (g.Screenshot().Count(490, 272, 790, 328, c => Screenshot.Near(c, StartPalette.Muted, 20)) == 0) return true;
-                g.Click(CodeField.X, CodeField.Y);
+                if (WindowTable.FieldInk(g.Screenshot(), StartPalette.Muted) == 0) return true;
+                g.Click(WindowTable.CodeField.X, WindowTable.CodeField.Y);
                 return false;
             }, "the room-code field takes the focus");
-            TypeCode(g, code);
-            g.Click(Join.X, Join.Y);
-            Until(() => lobby.Rooms.TryGetValue(code, out var r) && r.PlayerCount == windows.IndexOf(g) + 1, "a guest joins the host's room");
+            table.TypeCode(g, code);
+            g.Click(WindowTable.Join.X, WindowTable.Join.Y);
+            Until(() => lobby.Rooms.TryGetValue(code, out var r) && r.PlayerCount == table.Windows.IndexOf(g) + 1, "a guest joins the host's room");
         }
-        Until(() => lobby.Rooms.TryGetValue(code, out var r) && r.PlayerCount == 3, "both guests join the host's room");
-        Thread.Sleep(500);
-        host.Click(StartGame.X, StartGame.Y);
-        Until(() => windows.All(w => w.Line(InMatch) != null), "every window opens the match");
+        host.Click(WindowTable.StartGame.X, WindowTable.StartGame.Y);
+        Until(() => table.Windows.All(w => w.Line(InMatch) != null), "every window opens the match");
         return (host, guests);
-    }
-
-    private GameWindow Open(string name, Uri server, string nickname, bool windowManager = false)
-    {
-        var window = windowManager ? GameWindow.StartManaged(name, server, nickname, folder) : GameWindow.Start(name, server, nickname, folder);
-        windows.Add(window);
-        return window;
-    }
-
-    private void EnterLobby(GameWindow window)
-    {
-        var settings = Until(() => window.LineAfter(MyRemoteConfig.FETCHED_LOG, 1), "the window loads the remote settings");
-        var json = JsonNode.Parse(settings[settings.IndexOf('{')..])!;
-        if (json["isNewsOn"]?.GetValue<bool>() == true)
-        {
-            Until(() => window.Screenshot().IsNear(NewsGotItFill.X, NewsGotItFill.Y, StartPalette.Sun), "the news shows");
-            window.Click(NewsGotIt.X, NewsGotIt.Y);
-        }
-        Until(() => window.Screenshot().IsNear(ConnectFill.X, ConnectFill.Y, StartPalette.Sun), "the connect button shows undimmed");
-        window.Click(Connect.X, Connect.Y);
-        Until(() => window.Line("We are now connected to the") != null, "the window connects to the server");
     }
 
     /// <summary>Waits for the "New round" panel and presses its OK.</summary>
@@ -139,27 +104,6 @@ public sealed class MatchWindowsTests : IDisposable
         window.Click(InfoOk.X, InfoOk.Y);
     }
 
-    /// <summary>Types one letter at a time and waits until the field shows it, so none is lost.</summary>
-    private void TypeCode(GameWindow window, string code)
-    {
-        int right = FieldRightEdge(window.Screenshot());
-        foreach (var letter in code)
-        {
-            window.Type(letter.ToString());
-            int before = right;
-            Until(() => (right = FieldRightEdge(window.Screenshot())) > before, $"the field shows '{letter}'");
-        }
-    }
-
-    /// <summary>The rightmost column of bright text or caret in the room-code field; the left edge when empty.</summary>
-    private static int FieldRightEdge(Screenshot shot)
-    {
-        for (int x = 790; x >= 490; x--)
-            for (int y = 272; y <= 328; y++)
-                if (shot.Pixel(x, y) is { R8: > 200, G8: > 200, B8: > 200 }) return x;
-        return 489;
-    }
-
     private static bool BackShows(Screenshot s) =>
         s.Count(BackPatch.Left, BackPatch.Top, BackPatch.Right, BackPatch.Bottom, c => Screenshot.Near(c, CardBack, 16)) > 600;
 
@@ -167,32 +111,11 @@ public sealed class MatchWindowsTests : IDisposable
     private static int Ink(Screenshot s, (int Left, int Top, int Right, int Bottom) box) =>
         s.Count(box.Left, box.Top, box.Right, box.Bottom, c => c is { R8: > 200, G8: > 200, B8: > 200 });
 
-    private string Artifact(string name) => Path.Combine(artifacts, name);
+    private string Artifact(string name) => table.Artifact(name);
 
-    private void Until(Func<bool> condition, string what, int seconds = 30) => Until(() => condition() ? "" : null, what, seconds);
+    private void Until(Func<bool> condition, string what) => table.Until(condition, what);
 
-    private T Until<T>(Func<T?> probe, string what, int seconds = 30)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            watcher?.Service();
-            if (probe() is { } found) return found;
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
-            {
-                for (int i = 0; i < windows.Count; i++) windows[i].Screenshot(Artifact($"timeout-window-{i + 1}.png"));
-                Assert.Fail($"Timed out after {seconds} s waiting until {what}.\n" +
-                    string.Join("\n", windows.Select((w, i) => $"--- window {i + 1} ---\n{w.Output}")));
-            }
-            Thread.Sleep(100);
-        }
-    }
+    private T Until<T>(Func<T?> probe, string what) => table.Until(probe, what);
 
-    public void Dispose()
-    {
-        watcher?.Dispose();
-        foreach (var w in windows) w.Dispose();
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => table.Dispose();
 }
