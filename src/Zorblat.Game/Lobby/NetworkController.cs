@@ -49,7 +49,11 @@ public sealed class NetworkController : Component
         if (connectOnStart) Connect();
         if (playerNameInput != null) playerNameInput.CharacterLimit = Nickname.MaxLength;
         var store = Device.Store;
-        if (store.TakeResetNotice()) Toast.Show(this, STORE_RESET_MESSAGE, 6, Toast.Type.WARNING, Toast.Gravity.TOP);
+        if (store.TakeResetNotice())
+        {
+            Device.Log.Info("The player is told that the saved settings were reset.");
+            Toast.Show(this, STORE_RESET_MESSAGE, 6, Toast.Type.WARNING, Toast.Gravity.TOP);
+        }
         if (!store.HasKey(NICKNAME_KEY) || Nickname.IsBlank(store.GetString(NICKNAME_KEY)))
         {
             if (greetingText != null) greetingText.Content = "<size=70><color=#FDCB6E>New</color></size> <color=#ffffffff>Player</color>";

@@ -35,6 +35,8 @@ public static class GameScene
 
     private static void Build()
     {
+        // The first root: every card looks the registry up by name, and a lookup walks the roots in order.
+        var ddmObject = new SceneObject(DragDropManager.ObjectName);
         var canvasObject = new SceneObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
         var background = Fill("Background", canvasObject).AddComponent(new Image { Color = MatchPalette.Ground, RaycastTarget = false });
@@ -52,7 +54,6 @@ public static class GameScene
         var editor = TeamEditorBuilder.Build(canvasObject, TEAM_EDITOR_LAYER);
         var connection = ConnectionPanelBuilder.Build(canvasObject, CONNECTION_LAYER);
 
-        var ddmObject = new SceneObject(DragDropManager.ObjectName);
         ddmObject.AddComponent(new DragDropManager
         {
             FirstCanvas = canvas, SecondCanvas = dragCanvas, AllPanels = [teamA.Pile, teamB.Pile], DraggingModes = DragModes.DoNotChange,
