@@ -4,6 +4,7 @@ using Microsoft.Extensions.Options;
 using Zorblat.Rooms.Server;
 using Zorblat.Server.Analytics;
 using Zorblat.Server.Content;
+using Zorblat.Server.Limits;
 using Zorblat.Server.Monitoring;
 using Zorblat.Server.Rooms;
 
@@ -16,6 +17,7 @@ public static class ZorblatServer
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        RefuseFrameworkAddresses(builder.Configuration);
         builder.Services.TryAddSingleton(TimeProvider.System);
         configure?.Invoke(builder);
 
@@ -32,14 +34,37 @@ public static class ZorblatServer
         builder.Services.AddHostedService(sp => sp.GetRequiredService<UdpRoomTransport>());
 
         var settings = builder.Configuration.GetSection("Server").Get<ServerSettings>() ?? new ServerSettings();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(settings.BindAddress), settings.HttpPort));
+        var roomOptions = builder.Configuration.GetSection("Rooms").Get<RoomServerOptions>() ?? new RoomServerOptions();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            // Beside the room sockets a few plain HTTP requests (content, health) may be open from the same address.
+            const int httpSlack = 32;
+            k.Limits.MaxConcurrentConnections = roomOptions.MaxConnections + httpSlack;
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            var limit = new TcpConnectionLimit(roomOptions.MaxConnectionsPerAddress + httpSlack,
+                k.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger<TcpConnectionLimit>());
+            k.Listen(IPAddress.Parse(settings.BindAddress), settings.HttpPort, listen => listen.Use(limit.Wrap));
+        });
 
         var app = builder.Build();
+        app.UseTrustedHost();
         app.UseWebSockets();
         app.MapMonitoring();
         app.MapRoomService();
         app.MapContentHost();
         app.MapAnalytics();
         return app;
+    }
+
+    /// <summary>
+    /// The framework's own address flags would be overridden without a word by the listen address below, which the UDP
+    /// transport shares; they are refused with the flags that do the job.
+    /// </summary>
+    private static void RefuseFrameworkAddresses(IConfiguration configuration)
+    {
+        foreach (var key in new[] { "urls", "http_ports", "https_ports" })
+            if (!string.IsNullOrWhiteSpace(configuration[key]))
+                throw new ServerSettingsException(
+                    $"--{key} (or ASPNETCORE_{key.ToUpperInvariant()}) is not supported: use --Server:BindAddress=ADDRESS, --Server:HttpPort=PORT and --Server:UdpPort=PORT");
     }
 }

@@ -130,7 +130,7 @@ internal sealed class RoomWorker : IRoomSink, IDisposable
 
     void IRoomSink.JoinFailed(long session)
     {
-        if (_server.TryGetSession(session, out var s)) s.FailedJoins.Record(_server.NowMs);
+        if (_server.TryGetSession(session, out var s)) _server.Quotas.RecordFailedJoin(s.Connection.Address, _server.NowMs);
     }
 
     void IRoomSink.ListingChanged(RoomListing listing)

@@ -151,6 +151,7 @@ public sealed class MalformedFrameTests(ServerFixture fixture) : IClassFixture<S
 
         public string? CloseReason { get; private set; }
         public string Remote => "raw";
+        public System.Net.IPAddress Address => System.Net.IPAddress.Loopback;
         public void Send(Frame frame) => _server.Receive(_id, FrameCodec.Encode(frame));
         public void Enqueue(ReadOnlyMemory<byte> frame) { }
         public void Flush() { }
