@@ -17,7 +17,7 @@ public static class ZorblatServer
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        RefuseFrameworkAddresses(builder.Configuration);
+        RefuseFrameworkAddresses(args);
         builder.Services.TryAddSingleton(TimeProvider.System);
         configure?.Invoke(builder);
 
@@ -58,13 +58,15 @@ public static class ZorblatServer
 
     /// <summary>
     /// The framework's own address flags would be overridden without a word by the listen address below, which the UDP
-    /// transport shares; they are refused with the flags that do the job.
+    /// transport shares; they are refused with the flags that do the job. (The same settings from the environment are
+    /// overridden with the framework's warning in the log, so an embedded server never fails on a developer's variables.)
     /// </summary>
-    private static void RefuseFrameworkAddresses(IConfiguration configuration)
+    private static void RefuseFrameworkAddresses(string[] args)
     {
+        var commandLine = new ConfigurationBuilder().AddCommandLine(args).Build();
         foreach (var key in new[] { "urls", "http_ports", "https_ports" })
-            if (!string.IsNullOrWhiteSpace(configuration[key]))
+            if (!string.IsNullOrWhiteSpace(commandLine[key]))
                 throw new ServerSettingsException(
-                    $"--{key} (or ASPNETCORE_{key.ToUpperInvariant()}) is not supported: use --Server:BindAddress=ADDRESS, --Server:HttpPort=PORT and --Server:UdpPort=PORT");
+                    $"--{key} is not supported: use --Server:BindAddress=ADDRESS, --Server:HttpPort=PORT and --Server:UdpPort=PORT");
     }
 }
