@@ -34,7 +34,7 @@ public sealed class RoomServer : IDisposable
         var count = options.WorkerThreads > 0 ? options.WorkerThreads : Math.Max(2, Environment.ProcessorCount / 2);
         _workers = Enumerable.Range(0, count).Select(i => new RoomWorker(this, i)).ToArray();
         Quotas = new AddressQuotas(options);
-        _lobbyTimer = new Timer(_ => Lobbies.Flush(), null, options.LobbyUpdateIntervalMs, options.LobbyUpdateIntervalMs);
+        _lobbyTimer = new Timer(_ => FlushLobbies(), null, options.LobbyUpdateIntervalMs, options.LobbyUpdateIntervalMs);
         var sweep = Math.Clamp(options.HelloTimeoutMs / 4, 50, 1000);
         _housekeeping = new Timer(_ => Housekeeping(), null, sweep, sweep);
     }
@@ -117,6 +117,19 @@ public sealed class RoomServer : IDisposable
     {
         _rooms.TryRemove(new KeyValuePair<string, RoomHandle>(room.Name, room));
         Quotas.RoomEnded(room.CreatorAddress);
+    }
+
+    // Timer callbacks run on pool threads, where an escaping exception would end the process.
+    private void FlushLobbies()
+    {
+        try
+        {
+            Lobbies.Flush();
+        }
+        catch (Exception ex)
+        {
+            _log($"lobby update failed: {ex.Message}");
+        }
     }
 
     private void Housekeeping()
