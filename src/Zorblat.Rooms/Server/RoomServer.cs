@@ -290,6 +290,6 @@ public sealed class RoomServer : IDisposable
 /// <param name="Connections">Open connections.</param>
 /// <param name="MessagesIn">Room operations handled since start.</param>
 /// <param name="MessagesOut">Frame deliveries to connections since start.</param>
-/// <param name="RejectedConnections">Connections closed for a malformed, oversized or too-frequent frame, a missing Hello or an outbound queue over its bound.</param>
+/// <param name="RejectedConnections">Connections closed for a malformed, oversized or too-frequent frame, or a missing Hello.</param>
 /// <param name="RefusedConnections">Connections refused at a connection cap.</param>
 public sealed record ServerMetrics(int Rooms, int Players, int Connections, long MessagesIn, long MessagesOut, long RejectedConnections, long RefusedConnections);
