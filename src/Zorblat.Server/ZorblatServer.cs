@@ -40,6 +40,8 @@ public static class ZorblatServer
             // Beside the room sockets a few plain HTTP requests (content, health) may be open from the same address.
             const int httpSlack = 32;
             k.Limits.MaxConcurrentConnections = roomOptions.MaxConnections + httpSlack;
+            // A socket that sends no request is closed after the keep-alive time (130 s by default).
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
             var limit = new TcpConnectionLimit(roomOptions.MaxConnectionsPerAddress + httpSlack,
                 k.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger<TcpConnectionLimit>());

@@ -111,6 +111,44 @@ public sealed class TransportBoundsTests
     }
 
     [Fact]
+    public async Task RawTcpConnectionsPastThePerAddressBoundAreClosedBeforeAnyHttp()
+    {
+        await using var server = await Start(("MaxConnectionsPerAddress", "1"));   // plus 32 for plain HTTP requests
+        var sockets = new List<TcpClient>();
+        try
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var s = new TcpClient();
+                await s.ConnectAsync(IPAddress.Loopback, server.BaseUrl.Port);
+                sockets.Add(s);
+            }
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+            var reads = sockets.Select(async s =>
+            {
+                try
+                {
+                    return await s.GetStream().ReadAsync(new byte[1], wait.Token) == 0;
+                }
+                catch (OperationCanceledException)
+                {
+                    return false;   // still open
+                }
+                catch (IOException)
+                {
+                    return true;
+                }
+            });
+            var closed = (await Task.WhenAll(reads)).Count(c => c);
+            Assert.Equal(40 - 33, closed);
+        }
+        finally
+        {
+            foreach (var s in sockets) s.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task ASecondServerOnTheSameUdpPortFailsToStart()
     {
         await using var first = await RunningServer.StartForTestsAsync();
