@@ -2,7 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using LiteNetLib;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 using Zorblat.Rooms.Client;
 using Zorblat.Rooms.Client.Transports;
 using Zorblat.Rooms.Protocol;
@@ -175,6 +178,39 @@ public sealed class TransportBoundsTests
         Assert.Contains("Timeout", reason);
         // The default timeout is two seconds; the old ten would not fit.
         Assert.InRange((DateTime.UtcNow - stopped).TotalSeconds, 0, 8);
+    }
+
+    [Fact]
+    public async Task AWebSocketClientNoticesAServerThatStopsAnsweringWithinItsTimeout()
+    {
+        // A server that takes the WebSocket and then neither reads nor answers pings, as a hung or unplugged host.
+        var builder = Microsoft.AspNetCore.Builder.WebApplication.CreateBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        await using var app = builder.Build();
+        app.UseWebSockets();
+        var release = new TaskCompletionSource();
+        app.Map(ProtocolInfo.WebSocketPath, async (Microsoft.AspNetCore.Http.HttpContext context) =>
+        {
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            await release.Task;
+        });
+        await app.StartAsync();
+        try
+        {
+            var closed = new TaskCompletionSource<string>();
+            var opened = new TaskCompletionSource();
+            using var transport = new WebSocketClientTransport();
+            transport.Connect(new ClientSettings { ServerUrl = new Uri(app.Urls.Single()) }, new Listener(opened, closed));
+            await opened.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            var since = DateTime.UtcNow;
+            await closed.Task.WaitAsync(TimeSpan.FromSeconds(15));
+            Assert.InRange((DateTime.UtcNow - since).TotalSeconds, 0, 8);
+        }
+        finally
+        {
+            release.TrySetResult();
+        }
     }
 
     private sealed class Listener(TaskCompletionSource opened, TaskCompletionSource<string> closed) : ITransportListener
