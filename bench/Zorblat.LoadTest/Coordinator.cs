@@ -15,7 +15,9 @@ internal sealed class Coordinator(LoadOptions o)
         if (!File.Exists(serverDll)) { Console.Error.WriteLine($"server not found at {serverDll}; build src/Zorblat.Server or pass --server-dll"); return 1; }
         var (http, udp) = (FreeTcpPort(), FreeUdpPort());
         using var server = new ChildProcess("server", [serverDll, $"--Server:HttpPort={http}", $"--Server:UdpPort={udp}", "--Server:BindAddress=127.0.0.1",
-            "--Rooms:MaxMessagesPerSecond=1000000", "--Rooms:MaxRooms=100000", $"--Rooms:WorkerThreads={o.ServerWorkers}", $"--Server:UdpThreads={o.UdpThreads}", "--Logging:LogLevel:Default=Warning"]);
+            "--Rooms:MaxMessagesPerSecond=1000000", "--Rooms:MaxRooms=100000",
+            // Every client comes from 127.0.0.1, which the per-address quotas would count as one household.
+            "--Rooms:MaxConnectionsPerAddress=100000", "--Rooms:MaxRoomsPerAddress=100000", $"--Rooms:WorkerThreads={o.ServerWorkers}", $"--Server:UdpThreads={o.UdpThreads}", "--Logging:LogLevel:Default=Warning"]);
         if (!WaitForHealth(http)) { Console.Error.WriteLine("server did not come up"); return 1; }
 
         var runId = Guid.NewGuid().ToString("N")[..6];

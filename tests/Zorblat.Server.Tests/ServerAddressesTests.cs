@@ -31,4 +31,35 @@ public sealed class ServerAddressesTests
         Assert.Equal(server.UdpPort, info.GetProperty("udpPort").GetInt32());
         Assert.Equal(1, info.GetProperty("protocolVersion").GetInt32());
     }
+
+    [Fact]
+    public async Task A_foreign_host_header_reaches_no_link_and_no_redirect()
+    {
+        await using var server = await RunningServer.StartForTestsAsync();
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = server.BaseUrl };
+        using var signIn = await http.PostAsync("auth/anonymous", null);
+        var token = System.Text.Json.JsonDocument.Parse(await signIn.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString();
+
+        using var settings = new HttpRequestMessage(HttpMethod.Get, "settings");
+        settings.Headers.Host = "evil.example";
+        settings.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        var body = await (await http.SendAsync(settings)).Content.ReadAsStringAsync();
+        Assert.DoesNotContain("evil.example", body);
+        Assert.Contains(server.BaseUrl.Authority, body);
+
+        using var redirect = new HttpRequestMessage(HttpMethod.Get, "tos");
+        redirect.Headers.Host = "evil.example";
+        using var moved = await http.SendAsync(redirect);
+        Assert.Equal(System.Net.HttpStatusCode.MovedPermanently, moved.StatusCode);
+        Assert.DoesNotContain("evil.example", moved.Headers.Location!.ToString());
+    }
+
+    [Theory]
+    [InlineData("--urls", "http://127.0.0.1:5999")]
+    [InlineData("--http_ports", "5999")]
+    public void The_framework_address_flags_are_refused_with_the_flags_that_work(string flag, string value)
+    {
+        var error = Assert.Throws<ServerSettingsException>(() => ZorblatServer.Build([flag, value]));
+        Assert.Contains("--Server:HttpPort", error.Message);
+    }
 }

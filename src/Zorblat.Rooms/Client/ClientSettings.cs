@@ -26,8 +26,10 @@ public sealed class ClientSettings
     public string UserId { get; set; } = "";
     /// <summary>Give up connecting after this many ms.</summary>
     public int ConnectTimeoutMs { get; set; } = 10_000;
-    /// <summary>Treat the connection as lost after this many ms without traffic from the server.</summary>
-    public int DisconnectTimeoutMs { get; set; } = 10_000;
+    /// <summary>Treat the connection as lost after this many ms without traffic from the server, so a dead server is noticed quickly.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 2000;
+    /// <summary>How often the client pings the server, in ms; over WebSocket an unanswered ping counts against <see cref="DisconnectTimeoutMs"/>.</summary>
+    public int PingIntervalMs { get; set; } = 1000;
     /// <summary>Drive UDP from <see cref="RoomClient.Service"/> instead of its own threads (load tests with many clients).</summary>
     public bool UdpManualMode { get; set; }
 }

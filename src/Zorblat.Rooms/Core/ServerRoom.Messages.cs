@@ -75,6 +75,17 @@ public sealed partial class ServerRoom
             Refuse(actor.Session, op, ReturnCode.InvalidArgument, $"At most {_limits.MaxPropertiesPerTable} properties", sink);
             return false;
         }
+        foreach (var (key, value) in changes)
+        {
+            if (value is null || EncodedSize.Of(value) <= _limits.MaxPropertyValueBytes) continue;
+            Refuse(actor.Session, op, ReturnCode.InvalidArgument, $"Property '{key}' is over {_limits.MaxPropertyValueBytes} bytes", sink);
+            return false;
+        }
+        if (EncodedSize.OfTable(table.Where(kv => !changes.ContainsKey(kv.Key)).Concat(changes.Where(c => c.Value is not null))) > _limits.MaxPropertyTableBytes)
+        {
+            Refuse(actor.Session, op, ReturnCode.InvalidArgument, $"Property table would be over {_limits.MaxPropertyTableBytes} bytes", sink);
+            return false;
+        }
         if (expected is not null && expected.Any(e => !ValueComparer.AreEqual(table.GetValueOrDefault(e.Key), e.Value)))
         {
             Refuse(actor.Session, op, ReturnCode.ExpectedValueMismatch, "Expected values did not match", sink);
@@ -117,9 +128,11 @@ public sealed partial class ServerRoom
 
     private void RaiseEvent(Actor actor, RaiseEvent e, IRoomSink sink)
     {
-        if (e.AddToRoomCache && !CacheHasRoom(actor, 10, sink)) return;
-        var frame = new EventRaised { Seq = ++_seq, Sender = actor.Number, Code = e.Code, Content = e.Content };
-        if (e.AddToRoomCache) _cache.Add(frame);
+        const int op = 10;
+        if (!Enum.IsDefined(e.Receivers)) { Refuse(actor.Session, op, ReturnCode.InvalidArgument, "Receivers must be 0 (all) or 1 (others)", sink); return; }
+        var frame = new EventRaised { Sender = actor.Number, Code = e.Code, Content = e.Content };
+        if (e.AddToRoomCache && !TryCache(actor, op, frame, sink)) return;
+        frame.Seq = ++_seq;
         Broadcast(frame, sink, e.Receivers == Receivers.Others ? actor.Session : 0);
     }
 
@@ -132,9 +145,10 @@ public sealed partial class ServerRoom
             return;
         }
         if (!ViewExists(r.ViewId)) { Refuse(actor.Session, op, ReturnCode.UnknownObject, "No such object", sink); return; }
-        if (r.Target == RpcTarget.AllBuffered && !CacheHasRoom(actor, op, sink)) return;
-        var frame = new RpcCalled { Seq = ++_seq, Sender = actor.Number, ViewId = r.ViewId, Method = r.Method, Args = r.Args };
-        if (r.Target == RpcTarget.AllBuffered) _cache.Add(frame);
+        if (!Enum.IsDefined(r.Target)) { Refuse(actor.Session, op, ReturnCode.InvalidArgument, "Target must be 0 (all), 1 (others) or 2 (all buffered)", sink); return; }
+        var frame = new RpcCalled { Sender = actor.Number, ViewId = r.ViewId, Method = r.Method, Args = r.Args };
+        if (r.Target == RpcTarget.AllBuffered && !TryCache(actor, op, frame, sink)) return;
+        frame.Seq = ++_seq;
         Broadcast(frame, sink, r.Target == RpcTarget.Others ? actor.Session : 0);
     }
 
@@ -151,15 +165,14 @@ public sealed partial class ServerRoom
             Refuse(actor.Session, op, ReturnCode.InvalidArgument, $"At most {_limits.MaxObjectsPerPlayer} objects per player", sink);
             return;
         }
-        if (!CacheHasRoom(actor, op, sink)) return;
-        actor.ObjectsCreated++;
-        var id = _nextViewId++;
-        _views[id] = new ViewState { Owner = actor.Number, Creator = actor.Number };
         var frame = new ObjectCreated
         {
-            Seq = ++_seq, Creator = actor.Number, ViewId = id, Prefab = i.Prefab, Position = i.Position, Rotation = i.Rotation, Group = i.Group, Data = i.Data,
+            Creator = actor.Number, ViewId = _nextViewId, Prefab = i.Prefab, Position = i.Position, Rotation = i.Rotation, Group = i.Group, Data = i.Data,
         };
-        _cache.Add(frame);
+        if (!TryCache(actor, op, frame, sink)) return;
+        actor.ObjectsCreated++;
+        _views[_nextViewId++] = new ViewState { Owner = actor.Number, Creator = actor.Number };
+        frame.Seq = ++_seq;
         Broadcast(frame, sink);
     }
 
@@ -200,9 +213,16 @@ public sealed partial class ServerRoom
         Broadcast(new SceneChanged { Seq = ++_seq, SceneIndex = l.SceneIndex, SceneName = l.SceneName }, sink);
     }
 
-    private bool CacheHasRoom(Actor actor, int op, IRoomSink sink)
+    /// <summary>Keeps <paramref name="frame"/> in the room cache, or refuses when the cache would pass its count or byte budget.</summary>
+    private bool TryCache(Actor actor, int op, RoomFrame frame, IRoomSink sink)
     {
-        if (_cache.Count < _limits.MaxCachedMessages) return true;
+        var bytes = EncodedSize.Of(frame) + sizeof(long);   // room for the sequence number it is stamped with next
+        if (_cache.Count < _limits.MaxCachedMessages && _cacheBytes + bytes <= _limits.MaxCachedBytes)
+        {
+            _cache.Add(frame);
+            _cacheBytes += bytes;
+            return true;
+        }
         Refuse(actor.Session, op, ReturnCode.CacheFull, "Room cache is full", sink);
         return false;
     }

@@ -15,6 +15,7 @@ public sealed partial class ServerRoom
     private readonly List<Actor> _actors = [];                 // in actor-number order
     private readonly Dictionary<long, Actor> _bySession = [];
     private readonly List<RoomFrame> _cache = [];
+    private long _cacheBytes;
     private readonly Dictionary<int, ViewState> _views = [];
     private readonly Dictionary<string, object?> _properties = new(StringComparer.Ordinal);
     private readonly List<long> _recipients = [];
@@ -77,7 +78,7 @@ public sealed partial class ServerRoom
             return;
         }
         if (!_options.IsOpen) { RefuseJoin(session, ReturnCode.RoomClosed, "Room closed", sink); return; }
-        if (IsFullFor(userId)) { RefuseJoin(session, ReturnCode.RoomFull, "Room full", sink); return; }
+        if (IsFullFor(userId) || _actors.Count >= _limits.MaxSeats) { RefuseJoin(session, ReturnCode.RoomFull, "Room full", sink); return; }
         SeatNew(session, nickname, userId, nowMs, sink, created: false);
     }
 
@@ -113,7 +114,8 @@ public sealed partial class ServerRoom
                 if (!a.IsActive && nowMs - a.InactiveSinceMs >= ttl) RemoveForGood(a, nowMs, sink);
             }
         }
-        if (!IsClosed && _emptySinceMs is { } since && nowMs - since >= Math.Max(0, _options.EmptyRoomTtlMs)) Close(sink);
+        var emptyTtl = _options.IsVisible ? _options.EmptyRoomTtlMs : Math.Min(_options.EmptyRoomTtlMs, _limits.MaxHiddenEmptyRoomTtlMs);
+        if (!IsClosed && _emptySinceMs is { } since && nowMs - since >= Math.Max(0, emptyTtl)) Close(sink);
     }
 
     private void SeatNew(long session, string nickname, string userId, long nowMs, IRoomSink sink, bool created)
@@ -190,12 +192,16 @@ public sealed partial class ServerRoom
         _actors.Remove(actor);
         var gone = _views.Where(v => v.Value.Creator == actor.Number).Select(v => v.Key).ToHashSet();
         foreach (var id in gone) _views.Remove(id);
-        _cache.RemoveAll(f => f switch
+        if (gone.Count > 0)
         {
-            ObjectCreated o => gone.Contains(o.ViewId),
-            RpcCalled r => gone.Contains(r.ViewId),
-            _ => false,
-        });
+            _cache.RemoveAll(f => f switch
+            {
+                ObjectCreated o => gone.Contains(o.ViewId),
+                RpcCalled r => gone.Contains(r.ViewId),
+                _ => false,
+            });
+            _cacheBytes = _cache.Sum(f => (long)EncodedSize.Of(f));
+        }
         foreach (var view in _views.Values) if (view.Owner == actor.Number) view.Owner = 0;
         UpdateHost(sink);
         Broadcast(new PlayerLeft { Seq = ++_seq, ActorNumber = actor.Number, BecameInactive = false }, sink);

@@ -35,6 +35,7 @@ public static class FrameCodec
         {
             var reader = new MessagePackReader(message);
             if (reader.End) { error = "empty message"; return false; }
+            if (!fromServer && FrameShape.FindMismatch(message) is { } mismatch) { error = mismatch; return false; }
             while (!reader.End)
             {
                 var frame = MessagePackSerializer.Deserialize<Frame>(ref reader, options);

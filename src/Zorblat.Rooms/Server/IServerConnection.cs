@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace Zorblat.Rooms.Server;
 
 /// <summary>One client connection as the room server sees it; implemented by each transport. All members are thread-safe.</summary>
@@ -12,6 +14,9 @@ public interface IServerConnection
     /// <summary>Closes the connection after writing what is queued; idempotent.</summary>
     void Close(string reason);
 
-    /// <summary>Remote address for log lines.</summary>
+    /// <summary>Remote address and port for log lines.</summary>
     string Remote { get; }
+
+    /// <summary>Remote IP address; connection and room quotas count per address.</summary>
+    IPAddress Address { get; }
 }

@@ -1,12 +1,14 @@
+using System.Net;
 using Zorblat.Rooms.Core;
 
 namespace Zorblat.Rooms.Server;
 
 /// <summary>A live room with the worker that runs it.</summary>
-internal sealed class RoomHandle(ServerRoom room, RoomWorker worker, Session creator)
+internal sealed class RoomHandle(ServerRoom room, RoomWorker worker, IPAddress creatorAddress)
 {
     public ServerRoom Room { get; } = room;
     public RoomWorker Worker { get; } = worker;
-    public Session Creator { get; } = creator;
+    /// <summary>Where the room was created from; it counts against that address's room quota while it lives.</summary>
+    public IPAddress CreatorAddress { get; } = creatorAddress;
     public string Name => Room.Name;
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Net;
 using Zorblat.Rooms.Core;
 using Zorblat.Rooms.Protocol;
 
@@ -16,9 +17,11 @@ public sealed class RoomServer : IDisposable
     private readonly TimeProvider _time;
     private readonly Action<string> _log;
     private readonly Timer _lobbyTimer;
+    private readonly Timer _housekeeping;
     private long _nextSession;
     private int _nextWorker;
     private long _refusedFrames;
+    private long _refusedConnections;
 
     [ThreadStatic] private static List<Frame>? t_frames;
 
@@ -30,7 +33,10 @@ public sealed class RoomServer : IDisposable
         _log = log ?? (_ => { });
         var count = options.WorkerThreads > 0 ? options.WorkerThreads : Math.Max(2, Environment.ProcessorCount / 2);
         _workers = Enumerable.Range(0, count).Select(i => new RoomWorker(this, i)).ToArray();
-        _lobbyTimer = new Timer(_ => Lobbies.Flush(), null, options.LobbyUpdateIntervalMs, options.LobbyUpdateIntervalMs);
+        Quotas = new AddressQuotas(options);
+        _lobbyTimer = new Timer(_ => FlushLobbies(), null, options.LobbyUpdateIntervalMs, options.LobbyUpdateIntervalMs);
+        var sweep = Math.Clamp(options.HelloTimeoutMs / 4, 50, 1000);
+        _housekeeping = new Timer(_ => Housekeeping(), null, sweep, sweep);
     }
 
     /// <summary>Settings in force.</summary>
@@ -38,14 +44,34 @@ public sealed class RoomServer : IDisposable
 
     internal Lobbies Lobbies { get; } = new();
 
+    internal AddressQuotas Quotas { get; }
+
     internal long NowMs => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    /// <summary>Registers a new connection and returns its session id.</summary>
+    /// <summary>Why a connection from <paramref name="address"/> would be refused now (a cap is reached), or null; lets a transport refuse before it sets up a connection.</summary>
+    public string? RefusalFor(IPAddress address) => Quotas.RefusalFor(address);
+
+    /// <summary>Registers a new connection and returns its session id; at a connection cap it says Goodbye, closes the connection and returns 0.</summary>
     public long Open(IServerConnection connection)
     {
+        if (!Quotas.TryOpen(connection.Address, out var reason))
+        {
+            CountRefusedConnection(connection.Remote, reason);
+            connection.Enqueue(FrameCodec.Encode(new Goodbye { Reason = reason }));
+            connection.Flush();
+            connection.Close(reason);
+            return 0;
+        }
         var id = Interlocked.Increment(ref _nextSession);
-        _sessions[id] = new Session(id, connection, Options);
+        _sessions[id] = new Session(id, connection, Options, NowMs);
         return id;
+    }
+
+    /// <summary>Counts and logs a connection a transport refused at a cap.</summary>
+    public void CountRefusedConnection(string remote, string reason)
+    {
+        Interlocked.Increment(ref _refusedConnections);
+        _log($"refusing connection from {remote}: {reason}");
     }
 
     /// <summary>Handles one transport message. A malformed, oversized or too-frequent message closes the connection with a logged reason and reaches no room.</summary>
@@ -57,7 +83,8 @@ public sealed class RoomServer : IDisposable
         frames.Clear();
         if (!FrameCodec.TryDecode(message, frames, out var error)) { Reject(session, $"malformed frame: {error}"); return; }
         var now = NowMs;
-        if (!session.Rate.TryTake(now, frames.Count)) { Reject(session, "message rate exceeded"); return; }
+        if (!session.Frames.TryTake(now, frames.Count)) { Reject(session, "message rate exceeded"); return; }
+        if (!session.Bytes.TryTake(now, message.Length)) { Reject(session, "byte rate exceeded"); return; }
         foreach (var frame in frames)
             if (!Dispatch(session, frame, now)) return;
         frames.Clear();
@@ -67,6 +94,7 @@ public sealed class RoomServer : IDisposable
     public void Closed(long sessionId)
     {
         if (!_sessions.TryRemove(sessionId, out var session)) return;
+        Quotas.Closed(session.Connection.Address);
         Lobbies.Leave(session);
         if (session.Exit() is { } room) room.Worker.Post(new WorkItem(room, session, WorkKind.Disconnect));
     }
@@ -77,7 +105,8 @@ public sealed class RoomServer : IDisposable
         long inCount = 0, outCount = 0;
         foreach (var w in _workers) { inCount += Volatile.Read(ref w.MessagesIn); outCount += Volatile.Read(ref w.MessagesOut); }
         var players = _rooms.Values.Sum(r => r.Room.ActiveCount);
-        return new ServerMetrics(_rooms.Count, players, _sessions.Count, inCount, outCount, Interlocked.Read(ref _refusedFrames));
+        return new ServerMetrics(_rooms.Count, players, _sessions.Count, inCount, outCount, Interlocked.Read(ref _refusedFrames),
+            Interlocked.Read(ref _refusedConnections));
     }
 
     internal bool TryGetSession(long id, out Session session) => _sessions.TryGetValue(id, out session!);
@@ -87,7 +116,35 @@ public sealed class RoomServer : IDisposable
     internal void RoomEnded(RoomHandle room)
     {
         _rooms.TryRemove(new KeyValuePair<string, RoomHandle>(room.Name, room));
-        Interlocked.Decrement(ref room.Creator.LiveRoomsCreated);
+        Quotas.RoomEnded(room.CreatorAddress);
+    }
+
+    // Timer callbacks run on pool threads, where an escaping exception would end the process.
+    private void FlushLobbies()
+    {
+        try
+        {
+            Lobbies.Flush();
+        }
+        catch (Exception ex)
+        {
+            _log($"lobby update failed: {ex.Message}");
+        }
+    }
+
+    private void Housekeeping()
+    {
+        try
+        {
+            var now = NowMs;
+            foreach (var session in _sessions.Values)
+                if (!session.Welcomed && now - session.OpenedAtMs >= Options.HelloTimeoutMs) Reject(session, $"no Hello within {Options.HelloTimeoutMs} ms");
+            Quotas.Sweep(now);
+        }
+        catch (Exception ex)
+        {
+            _log($"housekeeping failed: {ex.Message}");
+        }
     }
 
     private bool Dispatch(Session session, Frame frame, long now)
@@ -97,6 +154,7 @@ public sealed class RoomServer : IDisposable
             if (frame is not Hello hello) { Reject(session, "first frame must be Hello"); return false; }
             if (hello.ProtocolVersion != ProtocolInfo.Version) { Reject(session, $"protocol version {hello.ProtocolVersion} not supported (server speaks {ProtocolInfo.Version})"); return false; }
             if (hello.UserId.Length > Options.MaxUserIdLength) { Reject(session, "user id too long"); return false; }
+            if (hello.Nickname.Length > Options.MaxNicknameLength) { Reject(session, "nickname too long"); return false; }
             session.Welcomed = true;
             session.UserId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString("N");
             session.Nickname = hello.Nickname;
@@ -107,6 +165,11 @@ public sealed class RoomServer : IDisposable
         {
             case Hello: Reject(session, "second Hello"); return false;
             case SetNickname n:
+                if (n.Nickname.Length > Options.MaxNicknameLength)
+                {
+                    Refuse(session, frame, ReturnCode.InvalidArgument, $"Nickname longer than {Options.MaxNicknameLength} characters");
+                    return true;
+                }
                 session.Nickname = n.Nickname;
                 if (session.Room is { } r) r.Worker.Post(new WorkItem(r, session, WorkKind.Operation, frame));
                 return true;
@@ -140,42 +203,51 @@ public sealed class RoomServer : IDisposable
         var limits = Options.Limits;
         if (!ValidRoomName(c.Name) || o.Lobby.Length > Options.MaxRoomNameLength || o.PlayerTtlMs < -1 || o.EmptyRoomTtlMs < 0 ||
             o.EmptyRoomTtlMs > Options.MaxEmptyRoomTtlMs || o.ExpectedUsers is { } eu && (eu.Length > 255 || eu.Any(u => u is null || u.Length > Options.MaxUserIdLength)) ||
-            o.Properties is { } p && (p.Count > limits.MaxPropertiesPerTable || p.Keys.Any(k => k.Length == 0 || k.Length > limits.MaxPropertyKeyLength)))
+            o.Properties is { } p && (p.Count > limits.MaxPropertiesPerTable || p.Keys.Any(k => k.Length == 0 || k.Length > limits.MaxPropertyKeyLength) ||
+                p.Values.Any(v => EncodedSize.Of(v) > limits.MaxPropertyValueBytes) || EncodedSize.OfTable(p) > limits.MaxPropertyTableBytes))
         {
             Refuse(session, c, ReturnCode.InvalidArgument, $"Room name must be 1 to {Options.MaxRoomNameLength} characters; options out of bounds");
             return;
         }
         if (session.Room is not null) { Refuse(session, c, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
-        if (Volatile.Read(ref session.LiveRoomsCreated) >= Options.MaxRoomsPerConnection || _rooms.Count >= Options.MaxRooms)
+        if (_rooms.ContainsKey(c.Name)) { Refuse(session, c, ReturnCode.NameTaken, "A room with this name already exists"); return; }
+        var address = session.Connection.Address;
+        if (_rooms.Count >= Options.MaxRooms || !Quotas.TryAddRoom(address))
         {
             Refuse(session, c, ReturnCode.TooManyRooms, "Too many rooms");
             return;
         }
         var worker = _workers[(int)((uint)Interlocked.Increment(ref _nextWorker) % _workers.Length)];
-        var handle = new RoomHandle(new ServerRoom(c.Name, o, limits), worker, session);
-        if (!_rooms.TryAdd(c.Name, handle)) { Refuse(session, c, ReturnCode.NameTaken, "A room with this name already exists"); return; }
+        var handle = new RoomHandle(new ServerRoom(c.Name, o, limits), worker, address);
+        if (!_rooms.TryAdd(c.Name, handle))
+        {
+            Quotas.RoomEnded(address);
+            Refuse(session, c, ReturnCode.NameTaken, "A room with this name already exists");
+            return;
+        }
         if (!session.TryEnter(handle))
         {
             _rooms.TryRemove(new KeyValuePair<string, RoomHandle>(c.Name, handle));
+            Quotas.RoomEnded(address);
             Refuse(session, c, ReturnCode.AlreadyInRoom, "Already in a room");
             return;
         }
-        Interlocked.Increment(ref session.LiveRoomsCreated);
         worker.Post(new WorkItem(handle, session, WorkKind.Create));
     }
 
     private void Join(Session session, JoinRoom j, long now)
     {
-        if (session.FailedJoins.IsBlocked(now)) { Refuse(session, j, ReturnCode.TooManyFailedJoins, "Too many failed joins; wait and try again"); return; }
+        var address = session.Connection.Address;
+        if (Quotas.JoinsBlocked(address, now)) { Refuse(session, j, ReturnCode.TooManyFailedJoins, "Too many failed joins; wait and try again"); return; }
         if (!ValidRoomName(j.Name) || j.RejoinSecret is { Length: > 64 })
         {
-            session.FailedJoins.Record(now);
+            Quotas.RecordFailedJoin(address, now);
             Refuse(session, j, ReturnCode.InvalidArgument, $"Room name must be 1 to {Options.MaxRoomNameLength} characters");
             return;
         }
         if (!_rooms.TryGetValue(j.Name, out var handle))
         {
-            session.FailedJoins.Record(now);
+            Quotas.RecordFailedJoin(address, now);
             Refuse(session, j, ReturnCode.RoomNotFound, "Room does not exist");
             return;
         }
@@ -207,6 +279,7 @@ public sealed class RoomServer : IDisposable
     public void Dispose()
     {
         _lobbyTimer.Dispose();
+        _housekeeping.Dispose();
         foreach (var w in _workers) w.Dispose();
     }
 }
@@ -217,5 +290,6 @@ public sealed class RoomServer : IDisposable
 /// <param name="Connections">Open connections.</param>
 /// <param name="MessagesIn">Room operations handled since start.</param>
 /// <param name="MessagesOut">Frame deliveries to connections since start.</param>
-/// <param name="RejectedConnections">Connections closed for a malformed, oversized or too-frequent frame.</param>
-public sealed record ServerMetrics(int Rooms, int Players, int Connections, long MessagesIn, long MessagesOut, long RejectedConnections);
+/// <param name="RejectedConnections">Connections closed for a malformed, oversized or too-frequent frame, or a missing Hello.</param>
+/// <param name="RefusedConnections">Connections refused at a connection cap.</param>
+public sealed record ServerMetrics(int Rooms, int Players, int Connections, long MessagesIn, long MessagesOut, long RejectedConnections, long RefusedConnections);

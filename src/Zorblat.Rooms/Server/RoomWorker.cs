@@ -107,7 +107,19 @@ internal sealed class RoomWorker : IRoomSink, IDisposable
 
     private void FlushTouched()
     {
-        foreach (var s in _touched) s.Connection.Flush();
+        foreach (var s in _touched)
+        {
+            // A transport that fails here closes only its own connection; this thread runs many rooms.
+            try
+            {
+                s.Connection.Flush();
+            }
+            catch (Exception ex)
+            {
+                _server.Log($"flush to {s.Connection.Remote} failed: {ex.Message}");
+                s.Connection.Close("server error");
+            }
+        }
         _touched.Clear();
     }
 
@@ -130,7 +142,7 @@ internal sealed class RoomWorker : IRoomSink, IDisposable
 
     void IRoomSink.JoinFailed(long session)
     {
-        if (_server.TryGetSession(session, out var s)) s.FailedJoins.Record(_server.NowMs);
+        if (_server.TryGetSession(session, out var s)) _server.Quotas.RecordFailedJoin(s.Connection.Address, _server.NowMs);
     }
 
     void IRoomSink.ListingChanged(RoomListing listing)

@@ -3,7 +3,7 @@ using Zorblat.Rooms.Protocol;
 namespace Zorblat.Rooms.Server;
 
 /// <summary>Server-side state of one connection.</summary>
-internal sealed class Session(long id, IServerConnection connection, RoomServerOptions options)
+internal sealed class Session(long id, IServerConnection connection, RoomServerOptions options, long openedAtMs)
 {
     private RoomHandle? _room;
 
@@ -12,9 +12,9 @@ internal sealed class Session(long id, IServerConnection connection, RoomServerO
     public bool Welcomed { get; set; }
     public string Nickname { get; set; } = "";
     public string UserId { get; set; } = "";
-    public int LiveRoomsCreated;
-    public MessageRateLimiter Rate { get; } = new(options.MaxMessagesPerSecond);
-    public FailedJoinLimiter FailedJoins { get; } = new(options.MaxFailedJoins, options.FailedJoinWindowSeconds * 1000L);
+    public long OpenedAtMs { get; } = openedAtMs;
+    public TokenBucket Frames { get; } = new(options.MaxMessagesPerSecond);
+    public TokenBucket Bytes { get; } = new(Math.Max(options.MaxBytesPerSecond, options.MaxFrameBytes));
 
     /// <summary>The room this session is in or joining; written by the receive path and cleared by the room's worker.</summary>
     public RoomHandle? Room => Volatile.Read(ref _room);

@@ -34,6 +34,15 @@ public sealed class UdpLoop : IDisposable
         _thread = new Thread(Run) { IsBackground = true, Name = name };
     }
 
+    /// <summary>Bytes a peer may have waiting in its reliable queue (not yet acknowledged) before a send to it fails; 0 for no bound.</summary>
+    public long MaxQueuedBytes { get; init; }
+
+    /// <summary>Raised on the loop thread when a send to a peer fails (over <see cref="MaxQueuedBytes"/>, too big, or thrown); the peer is then to be closed.</summary>
+    public Action<NetPeer, string>? SendFailed { get; init; }
+
+    /// <summary>Raised on the loop thread when the manager's poll or update throws; the loop carries on.</summary>
+    public Action<Exception>? Faulted { get; init; }
+
     /// <summary>Starts the loop thread; every event of the manager is raised on it from now on.</summary>
     public void Start() => _thread.Start();
 
@@ -66,12 +75,27 @@ public sealed class UdpLoop : IDisposable
         {
             // The socket is polled, not waited on: every millisecond while traffic flows, every few once it has been quiet a while.
             _wake.WaitOne(quietRounds > QuietRoundsBeforeSlowPoll ? SlowPollMs : 1);
-            _busy = Drain();
-            _manager.PollEvents();
-            _busy |= Drain();
+            // Nothing may escape this thread: an exception here would end the whole process.
+            try
+            {
+                _busy = Drain();
+                _manager.PollEvents();
+                _busy |= Drain();
+            }
+            catch (Exception ex)
+            {
+                Faulted?.Invoke(ex);
+            }
             quietRounds = _busy ? 0 : quietRounds + 1;
             var now = Stopwatch.GetTimestamp();
-            _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            try
+            {
+                _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            }
+            catch (Exception ex)
+            {
+                Faulted?.Invoke(ex);
+            }
             last = now;
         }
     }
@@ -84,7 +108,16 @@ public sealed class UdpLoop : IDisposable
             any = true;
             if (m.Data is { } data)
             {
-                m.Peer.Send(data, 0, m.Length, DeliveryMethod.ReliableOrdered);
+                try
+                {
+                    if (MaxQueuedBytes > 0 && (long)m.Peer.GetPacketsCountInReliableQueue(true) * m.Peer.Mtu + m.Length > MaxQueuedBytes)
+                        SendFailed?.Invoke(m.Peer, $"outbound queue over {MaxQueuedBytes} bytes: the peer is not reading");
+                    else m.Peer.Send(data, 0, m.Length, DeliveryMethod.ReliableOrdered);
+                }
+                catch (Exception ex)
+                {
+                    SendFailed?.Invoke(m.Peer, $"send failed: {ex.Message}");
+                }
                 ArrayPool<byte>.Shared.Return(data);
             }
             else _manager.DisconnectPeer(m.Peer, m.Goodbye);

@@ -1,5 +1,7 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Options;
+using Zorblat.Server.Limits;
 
 namespace Zorblat.Server.Content;
 
@@ -10,6 +12,7 @@ public static class ContentHostExtensions
     public static IServiceCollection AddContentHost(this IServiceCollection s, IConfiguration c)
     {
         s.Configure<ContentHostOptions>(c.GetSection(ContentHostOptions.SECTION));
+        s.TryAddSingleton(TimeProvider.System);
         s.AddSingleton<AnonymousTokens>();
         s.AddSingleton<RemoteSettings>();
         s.AddHostedService<ContentCheckAtStart>();
@@ -22,7 +25,9 @@ public static class ContentHostExtensions
         var files = PublishedFilesOf(app);
         app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = files });
         app.UseStaticFiles(new StaticFileOptions { FileProvider = files });
-        app.MapPost("/auth/anonymous", ContentEndpoints.SignInAnonymously);
+        var signIns = new PerAddressRate(app.Services.GetRequiredService<IOptions<ContentHostOptions>>().Value.MaxSignInsPerMinute);
+        app.MapPost("/auth/anonymous", (HttpContext context, AnonymousTokens tokens) =>
+            signIns.Allows(context) ? ContentEndpoints.SignInAnonymously(context, tokens) : Results.StatusCode(StatusCodes.Status429TooManyRequests));
         app.MapGet("/settings", ContentEndpoints.GetSettings);
         return app;
     }

@@ -23,7 +23,8 @@ public static class MonitoringEndpoints
         Metric(sb, "zorblat_connections", "gauge", "Open room-service connections.", m.Connections);
         Metric(sb, "zorblat_messages_in_total", "counter", "Room operations received.", m.MessagesIn);
         Metric(sb, "zorblat_messages_out_total", "counter", "Frames delivered to connections.", m.MessagesOut);
-        Metric(sb, "zorblat_rejected_connections_total", "counter", "Connections closed for a malformed, oversized or too frequent frame.", m.RejectedConnections);
+        Metric(sb, "zorblat_rejected_connections_total", "counter", "Connections closed for a malformed, oversized or too frequent frame or a missing Hello.", m.RejectedConnections);
+        Metric(sb, "zorblat_refused_connections_total", "counter", "Connections refused at a connection cap.", m.RefusedConnections);
         return sb.ToString();
     }
 

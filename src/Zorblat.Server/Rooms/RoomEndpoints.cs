@@ -1,3 +1,4 @@
+using System.Net;
 using Zorblat.Rooms.Protocol;
 using Zorblat.Rooms.Server;
 
@@ -9,19 +10,28 @@ public static class RoomEndpoints
     /// <summary>Serves the TCP transport at <see cref="ProtocolInfo.WebSocketPath"/> and the transport facts at its "/info".</summary>
     public static IEndpointRouteBuilder MapRoomService(this IEndpointRouteBuilder app)
     {
-        app.Map(ProtocolInfo.WebSocketPath, async (HttpContext context, RoomServer rooms) =>
+        app.Map(ProtocolInfo.WebSocketPath, async (HttpContext context, RoomServer rooms, ILoggerFactory logs) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
             {
                 context.Response.StatusCode = StatusCodes.Status400BadRequest;
                 return;
             }
+            var address = context.Connection.RemoteIpAddress ?? IPAddress.None;
+            var remote = $"{address}:{context.Connection.RemotePort}";
+            if (rooms.RefusalFor(address) is { } refusal)
+            {
+                rooms.CountRefusedConnection(remote, refusal);
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                await context.Response.WriteAsync(refusal);
+                return;
+            }
             using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
             {
                 KeepAliveInterval = TimeSpan.FromSeconds(5), KeepAliveTimeout = TimeSpan.FromSeconds(15),
             });
-            var remote = $"{context.Connection.RemoteIpAddress}:{context.Connection.RemotePort}";
-            var connection = new WebSocketConnection(socket, remote);
+            var log = logs.CreateLogger("Zorblat.Rooms");
+            var connection = new WebSocketConnection(socket, address, remote, rooms.Options.MaxOutboundBytes, line => log.LogWarning("{Line}", line));
             var id = rooms.Open(connection);
             try
             {

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Options;
 using Zorblat.Rooms.Protocol;
@@ -25,9 +26,10 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
         var s = settings.Value;
         var address = IPAddress.Parse(s.BindAddress);
         var wanted = s.UdpThreads > 0 ? s.UdpThreads : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        var port = ClaimPort(address, s.UdpPort);
         var (first, firstLoop) = Create(wanted > 1);
-        if (!first.StartInManualMode(address, IPAddress.IPv6Any, s.UdpPort))
-            throw new IOException($"UDP port {s.UdpPort} on {s.BindAddress} is not available");
+        if (!first.StartInManualMode(address, IPAddress.IPv6Any, port))
+            throw new IOException($"UDP port {port} on {s.BindAddress} is not available");
         Add(first, firstLoop);
         for (var i = 1; i < wanted; i++)
         {
@@ -43,6 +45,24 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
         return Task.CompletedTask;
     }
 
+    /// <summary>
+    /// The managers share the port with address reuse, which would let a second server onto it as well, and joins would land
+    /// on either at random. A socket bound without reuse first fails when anyone holds the port.
+    /// </summary>
+    private static int ClaimPort(IPAddress address, int port)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            probe.Bind(new IPEndPoint(address, port));
+        }
+        catch (SocketException ex)
+        {
+            throw new IOException($"UDP port {port} on {address} is in use, perhaps by another server ({ex.SocketErrorCode}); set Server:UdpPort to another port", ex);
+        }
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+
     private void Add(NetManager manager, UdpLoop loop)
     {
         _managers.Add(manager);
@@ -56,19 +76,36 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
         var events = new EventBasedNetListener();
         var manager = new NetManager(events)
         {
-            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = 10_000, IPv6Enabled = false, ReuseAddress = reuse,
+            // Pings every half second let clients notice a dead server within their two-second timeout.
+            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = 10_000, PingInterval = 500, IPv6Enabled = false, ReuseAddress = reuse,
         };
-        var loop = new UdpLoop(manager, $"udp-rooms-{_loops.Count}");
+        var loop = new UdpLoop(manager, $"udp-rooms-{_loops.Count}")
+        {
+            MaxQueuedBytes = rooms.Options.MaxOutboundBytes,
+            SendFailed = (peer, reason) =>
+            {
+                log.LogWarning("closing udp connection {Peer}: {Reason}", peer, reason);
+                if (peer.Tag is UdpConnection conn) conn.Close(reason);
+                else manager.DisconnectPeer(peer);
+            },
+            Faulted = ex => log.LogError(ex, "udp loop failed; carrying on"),
+        };
         events.ConnectionRequestEvent += request =>
         {
             loop.Touch();
+            if (rooms.RefusalFor(request.RemoteEndPoint.Address) is { } refusal)
+            {
+                rooms.CountRefusedConnection(request.RemoteEndPoint.ToString(), refusal);
+                request.Reject(FrameCodec.Encode(new Goodbye { Reason = refusal }));
+                return;
+            }
             request.AcceptIfKey(ProtocolInfo.UdpConnectionKey);
         };
         events.PeerConnectedEvent += peer =>
         {
             var conn = new UdpConnection(peer, loop);
-            conn.SessionId = rooms.Open(conn);
             peer.Tag = conn;
+            conn.SessionId = rooms.Open(conn);
         };
         events.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
@@ -76,6 +113,12 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
             {
                 loop.Touch();
                 if (peer.Tag is UdpConnection conn) rooms.Receive(conn.SessionId, reader.GetRemainingBytesMemory());
+            }
+            catch (Exception ex)
+            {
+                // One client's fault closes that client, never the loop every other client shares.
+                log.LogError(ex, "udp message from {Peer} failed", peer);
+                if (peer.Tag is UdpConnection conn) conn.Close("server error");
             }
             finally
             {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Net;
 using System.Net.WebSockets;
 using Zorblat.Rooms.Server;
 
@@ -7,8 +8,10 @@ namespace Zorblat.Server.Rooms;
 /// <summary>
 /// One WebSocket client. Frames queued by room workers go out as one message per flush; the flushing thread
 /// writes directly while no write is in flight, and a write in flight picks up whatever was queued meanwhile.
+/// A client that does not read lets the queue grow until <paramref name="maxOutboundBytes"/>; it is then cut off,
+/// and its stuck write with it, so no other client waits for it.
 /// </summary>
-internal sealed class WebSocketConnection(WebSocket socket, string remote) : IServerConnection
+internal sealed class WebSocketConnection(WebSocket socket, IPAddress address, string remote, int maxOutboundBytes, Action<string> log) : IServerConnection
 {
     private const string EndedReason = "connection ended";
     private readonly object _gate = new();
@@ -21,12 +24,24 @@ internal sealed class WebSocketConnection(WebSocket socket, string remote) : ISe
 
     public string Remote { get; } = remote;
 
+    public IPAddress Address { get; } = address;
+
     public void Enqueue(ReadOnlyMemory<byte> frame)
     {
         lock (_gate)
         {
-            if (_closeReason is null) _pending.Write(frame.Span);
+            if (_closeReason is not null) return;
+            if (_pending.WrittenCount + _writing.WrittenCount + frame.Length <= maxOutboundBytes)
+            {
+                _pending.Write(frame.Span);
+                return;
+            }
+            _closeReason = $"outbound queue over {maxOutboundBytes} bytes: the client is not reading";
+            _pending.Clear();
+            if (!_busy) _closed.TrySetResult();
         }
+        log($"closing connection {Remote}: {_closeReason}");
+        _cts.Cancel();
     }
 
     public void Flush()

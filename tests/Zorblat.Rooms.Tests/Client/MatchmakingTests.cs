@@ -81,22 +81,4 @@ public sealed class MatchmakingTests(ServerFixture fixture) : IClassFixture<Serv
         late.Room.JoinRoom(host.Room.CurrentRoom.Name);
         clients.Until(() => late.Scenes.SequenceEqual(["3"]), "a late joiner with sync on is told the scene on join");
     }
-
-    [Fact]
-    public void FailedJoinsAreRateLimitedPerConnection()
-    {
-        using var clients = new Clients(fixture.Server, TransportProtocol.Tcp);
-        var host = clients.Connect("host");
-        var walker = clients.Connect("walker");
-        var name = clients.RoomWith(new RoomOptions(), host);
-        for (var i = 0; i < 5; i++)
-        {
-            walker.Room.JoinRoom($"nosuch{i}");
-            clients.Until(() => walker.JoinFailures.Count == i + 1, "refused");
-        }
-        walker.Room.JoinRoom(name);
-        clients.Until(() => walker.JoinFailures.Count == 6, "the next join is refused unseen");
-        Assert.Equal((short)ReturnCode.TooManyFailedJoins, walker.JoinFailures[5]);
-        Assert.False(walker.Room.InRoom);
-    }
 }

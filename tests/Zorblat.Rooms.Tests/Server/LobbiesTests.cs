@@ -11,7 +11,7 @@ public sealed class LobbiesTests
     {
         using var server = new RoomServer(new RoomServerOptions { WorkerThreads = 1 });
         var lobbies = new Lobbies();
-        var session = new Session(1, new FakeConnection(server, "walker"), server.Options);
+        var session = new Session(1, new FakeConnection(server, "walker"), server.Options, 0);
         for (var i = 0; i < 100; i++) lobbies.Join(session, $"lobby{i}");
         lobbies.Leave(session);
         lobbies.Update("rooms", new RoomListing { Name = "r", PlayerCount = 1, IsVisible = true });

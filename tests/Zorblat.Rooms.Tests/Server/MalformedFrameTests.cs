@@ -31,6 +31,15 @@ public sealed class MalformedFrameTests(ServerFixture fixture) : IClassFixture<S
             { "nil options in a create", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(4); w.WriteArrayHeader(2); w.Write("other"); w.WriteNil(); }) },
             { "nil property table", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(7); w.WriteArrayHeader(2); w.WriteNil(); w.WriteNil(); }) },
             { "nil call arguments", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(11); w.WriteArrayHeader(4); w.Write(1); w.Write("m"); w.WriteNil(); w.Write(0); }) },
+            // Fields are never omitted and never added.
+            { "event with no body fields", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(0); }) },
+            { "event with three body fields", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(3); w.Write(1); w.WriteNil(); w.Write(0); }) },
+            { "event with an extra field", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(10); w.WriteArrayHeader(5); w.Write(1); w.WriteNil(); w.Write(0); w.Write(false); w.Write(7); }) },
+            { "room properties without expected", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(7); w.WriteArrayHeader(1); w.WriteMapHeader(1); w.Write("k"); w.Write(1); }) },
+            { "leave with no body fields", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(6); w.WriteArrayHeader(0); }) },
+            { "create without options", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(4); w.WriteArrayHeader(1); w.Write("other"); }) },
+            { "create with options of seven fields", Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(4); w.WriteArrayHeader(2); w.Write("other"); w.WriteArrayHeader(7); w.Write(true); w.Write(true); w.Write(0); w.Write(0); w.Write(0); w.Write(""); w.WriteNil(); }) },
+            { "valid frame then a short one", [.. valid, .. Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(13); w.WriteArrayHeader(0); })] },
             { "oversized frame", FrameCodec.Encode(new RaiseEvent { Code = 1, Content = new string('x', 5000) }) },
             { "second hello", FrameCodec.Encode(new Hello { ProtocolVersion = ProtocolInfo.Version }) },
         };
@@ -101,6 +110,9 @@ public sealed class MalformedFrameTests(ServerFixture fixture) : IClassFixture<S
         var noHello = new Connection(server);
         noHello.Send(new JoinLobby());
         Assert.Contains("Hello", noHello.CloseReason);
+        var noNickname = new Connection(server);
+        noNickname.SendRaw(Pack((ref MessagePackWriter w) => { w.WriteArrayHeader(2); w.Write(0); w.WriteArrayHeader(3); w.Write(ProtocolInfo.Version); w.Write("7"); w.Write(""); }));
+        Assert.Contains("Hello has 3 fields", noNickname.CloseReason);
         var nilUser = new Connection(server);
         nilUser.Send(new Hello { ProtocolVersion = ProtocolInfo.Version, UserId = null! });
         Assert.Contains("nil", nilUser.CloseReason);
@@ -151,7 +163,9 @@ public sealed class MalformedFrameTests(ServerFixture fixture) : IClassFixture<S
 
         public string? CloseReason { get; private set; }
         public string Remote => "raw";
+        public System.Net.IPAddress Address => System.Net.IPAddress.Loopback;
         public void Send(Frame frame) => _server.Receive(_id, FrameCodec.Encode(frame));
+        public void SendRaw(byte[] message) => _server.Receive(_id, message);
         public void Enqueue(ReadOnlyMemory<byte> frame) { }
         public void Flush() { }
         public void Close(string reason) => CloseReason ??= reason;

@@ -1,3 +1,4 @@
+using System.Net;
 using Zorblat.Rooms.Protocol;
 using Zorblat.Rooms.Server;
 
@@ -9,16 +10,19 @@ public sealed class FakeConnection : IServerConnection
     private readonly List<Frame> _received = [];
     private readonly List<Frame> _scratch = [];
 
-    public FakeConnection(RoomServer server, string nickname)
+    public FakeConnection(RoomServer server, string nickname, IPAddress? address = null)
     {
         Server = server;
+        Address = address ?? IPAddress.Loopback;
         Id = server.Open(this);
+        if (Id == 0) return;
         Send(new Hello { ProtocolVersion = ProtocolInfo.Version, Nickname = nickname });
     }
 
     public RoomServer Server { get; }
     public long Id { get; }
     public string Remote => "fake";
+    public IPAddress Address { get; }
     public string? CloseReason { get; private set; }
 
     public Frame[] Received

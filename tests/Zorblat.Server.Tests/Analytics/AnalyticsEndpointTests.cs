@@ -20,6 +20,8 @@ public sealed class AnalyticsEndpointTests : IAsyncLifetime
         builder.WebHost.UseKestrel().UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
         builder.Configuration[AnalyticsEndpoint.FOLDER_KEY] = folder;
+        builder.Configuration[AnalyticsEndpoint.RATE_KEY] = "4";
+        builder.Configuration[AnalyticsEndpoint.MAX_FILE_KEY] = "1000";
         app = builder.Build();
         app.MapAnalytics();
         await app.StartAsync();
@@ -60,6 +62,35 @@ public sealed class AnalyticsEndpointTests : IAsyncLifetime
         var big = "{\"event\":\"x\",\"pad\":\"" + new string('a', AnalyticsEndpoint.MAX_BODY_BYTES) + "\"}";
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Post(big)).StatusCode);
         Assert.False(File.Exists(Path.Combine(folder, AnalyticsEndpoint.FILE_NAME)));
+    }
+
+    [Fact]
+    public async Task Text_that_is_not_valid_unicode_is_refused_with_400()
+    {
+        var response = await Post("{\"event\": \"x\", \"name\": \"\\ud800\"}");
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.DoesNotContain("   at ", await response.Content.ReadAsStringAsync());
+        Assert.False(File.Exists(Path.Combine(folder, AnalyticsEndpoint.FILE_NAME)));
+    }
+
+    [Fact]
+    public async Task One_address_may_post_only_so_many_events_a_minute()
+    {
+        for (var i = 0; i < 4; i++) Assert.Equal(HttpStatusCode.NoContent, (await Post("{\"event\": \"e\"}")).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Post("{\"event\": \"e\"}")).StatusCode);
+        Assert.Equal(4, (await File.ReadAllLinesAsync(Path.Combine(folder, AnalyticsEndpoint.FILE_NAME))).Length);
+    }
+
+    [Fact]
+    public async Task A_full_file_moves_aside_so_disk_use_stays_bound()
+    {
+        var pad = new string('p', 400);
+        for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.NoContent, (await Post($"{{\"event\": \"e{i}\", \"pad\": \"{pad}\"}}")).StatusCode);
+
+        var current = await File.ReadAllLinesAsync(Path.Combine(folder, AnalyticsEndpoint.FILE_NAME));
+        var older = await File.ReadAllLinesAsync(Path.Combine(folder, "events.1.jsonl"));
+        Assert.Equal(["e0", "e1"], older.Select(l => (string)JsonNode.Parse(l)!["event"]!));
+        Assert.Equal(["e2"], current.Select(l => (string)JsonNode.Parse(l)!["event"]!));
     }
 
     public async Task DisposeAsync()

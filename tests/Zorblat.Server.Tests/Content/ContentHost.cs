@@ -26,11 +26,12 @@ internal sealed class ContentHost : IAsyncDisposable
     public CapturedLogs Logs { get; }
 
     /// <summary>Starts a host on <paramref name="root"/>, or on the content folder next to the test binary when null.</summary>
-    public static async Task<ContentHost> StartAsync(string? root = null)
+    public static async Task<ContentHost> StartAsync(string? root = null, int? maxSignInsPerMinute = null)
     {
         var builder = WebApplication.CreateBuilder();
         builder.WebHost.UseKestrel().UseUrls("http://127.0.0.1:0");
         if (root is not null) builder.Configuration["Content:Root"] = root;
+        if (maxSignInsPerMinute is { } max) builder.Configuration["Content:MaxSignInsPerMinute"] = max.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var logs = new CapturedLogs();
         builder.Logging.ClearProviders().AddProvider(logs).SetMinimumLevel(LogLevel.Trace);
         builder.Services.AddContentHost(builder.Configuration);

@@ -161,6 +161,15 @@ public class ContentHostTests
         }
     }
 
+    [Fact]
+    public async Task One_address_may_sign_in_only_so_often()
+    {
+        await using var host = await ContentHost.StartAsync(maxSignInsPerMinute: 2);
+        for (var i = 0; i < 2; i++) await SignInAsync(host);
+        using var refused = await host.Client.PostAsync("/auth/anonymous", null);
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+    }
+
     private sealed record Identity(string Id, string Token);
 
     private static async Task<Identity> SignInAsync(ContentHost host)

@@ -38,7 +38,7 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
         };
         _manager = new NetManager(_events)
         {
-            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = settings.DisconnectTimeoutMs,
+            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = settings.DisconnectTimeoutMs, PingInterval = settings.PingIntervalMs,
             MaxConnectAttempts = Math.Max(1, settings.ConnectTimeoutMs / 500), ReconnectDelay = 500,
         };
         var started = _manager.StartInManualMode(0);

@@ -28,8 +28,9 @@ public sealed class WebSocketClientTransport : IClientTransport
     public void Connect(ClientSettings settings, ITransportListener listener)
     {
         _listener = listener;
-        _socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(5);
-        _socket.Options.KeepAliveTimeout = TimeSpan.FromMilliseconds(settings.DisconnectTimeoutMs);
+        // A ping every interval, answered within the rest of the disconnect timeout, or the socket is given up.
+        _socket.Options.KeepAliveInterval = TimeSpan.FromMilliseconds(settings.PingIntervalMs);
+        _socket.Options.KeepAliveTimeout = TimeSpan.FromMilliseconds(Math.Max(settings.PingIntervalMs, settings.DisconnectTimeoutMs - settings.PingIntervalMs));
         _ = Task.Run(() => RunAsync(AddressFor(settings), settings.ConnectTimeoutMs));
     }
 
