@@ -2,6 +2,7 @@ using Zorblat.Engine.Core;
 using Zorblat.Engine.Desktop;
 using Zorblat.Engine.Desktop.Gallery;
 using Zorblat.Engine.Diagnostics;
+using Zorblat.Game.Lobby;
 using Zorblat.Game.Platform.Rooms;
 using Zorblat.Game.Scenes;
 
@@ -57,6 +58,8 @@ public static class Launcher
             device.Store.Save();
             // Leaves the room and closes this window's connection before the server may be handed on.
             RoomService.Current.Dispose();
+            // The process may go on serving; a game started again must find the match seat free to take.
+            MatchSeat.Release(device);
         }
         var server = Server();
         using (var stop = new CancellationTokenSource())

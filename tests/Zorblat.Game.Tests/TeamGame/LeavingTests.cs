@@ -144,25 +144,39 @@ public sealed class LeavingTests(LobbyServer fixture) : IClassFixture<LobbyServe
         table.WinCard("B");
         table.Settle();
         var cy = table[2];
-        var kept = cy.In(() => new[] { "NickName", Zorblat.Game.Lobby.MatchSeat.ROOM_KEY, Zorblat.Game.Lobby.MatchSeat.SECRET_KEY }
-            .ToDictionary(k => k, k => cy.Host.Device.Store.GetString(k)));
-        Assert.NotEqual("", kept[Zorblat.Game.Lobby.MatchSeat.SECRET_KEY]);
-        int seat = cy.Client.LocalPlayer!.ActorNumber;
+        // The closed game's data folder, as a game started again on that computer finds it.
+        var folder = Path.Combine(Path.GetTempPath(), "zorblat-again-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "seats"));
+        cy.In(() => cy.Host.Device.Store.Save());
+        // As the desktop does when its window closes.
+        Zorblat.Game.Lobby.MatchSeat.Release(cy.Host.Device);
+        File.Copy(Path.Combine(cy.Host.DataDirectory, "store.json"), Path.Combine(folder, "store.json"));
+        foreach (var seat in Directory.GetFiles(Path.Combine(cy.Host.DataDirectory, "seats")))
+            File.Copy(seat, Path.Combine(folder, "seats", Path.GetFileName(seat)));
+        Assert.Single(Directory.GetFiles(Path.Combine(folder, "seats")));
+        int seatNumber = cy.Client.LocalPlayer!.ActorNumber;
         table.Devices.Remove(cy);
         cy.Dispose();
-        Assert.True(table.Until(() => table.Host.Client.CurrentRoom!.GetPlayer(seat) is { IsActive: false }), "the closed game's seat was not kept as away");
+        Assert.True(table.Until(() => table.Host.Client.CurrentRoom!.GetPlayer(seatNumber) is { IsActive: false }), "the closed game's seat was not kept as away");
 
-        using var again = new StartSceneDevice(fixture.Server, beforeStart: h =>
+        try
         {
-            foreach (var (k, v) in kept) h.Device.Store.SetString(k, v);
-        });
-        table.Devices.Add(again);
-        again.Click("MainPanel/ConnectButton");
-        Assert.True(table.Until(() => again.Host.Device.Scenes.ActiveSceneIndex == 1 && again.Client.InRoom), "the game started again never went back to its match");
-        Assert.Equal(seat, again.Client.LocalPlayer!.ActorNumber);
-        table.Settle();
-        Assert.Equal(BoardOf(table.Host), BoardOf(again));
-        Assert.Equal("1", BoardOf(again).CountB);
+            using var again = new StartSceneDevice(fixture.Server, dataDirectory: folder);
+            table.Devices.Add(again);
+            again.Click("MainPanel/ConnectButton");
+            Assert.True(table.Until(() => again.Host.Device.Scenes.ActiveSceneIndex == 1 && again.Client.InRoom), "the game started again never went back to its match");
+            Assert.Equal(seatNumber, again.Client.LocalPlayer!.ActorNumber);
+            table.Settle();
+            Assert.Equal(BoardOf(table.Host), BoardOf(again));
+            Assert.Equal("1", BoardOf(again).CountB);
+
+            // A second window on the same data folder meanwhile: the seat file is held, so it stays in the lobby.
+            using var other = new StartSceneDevice(fixture.Server, "Eve", dataDirectory: folder);
+            other.ConnectToLobby();
+            Assert.False(other.Client.InRoom);
+            Assert.True(again.Client.InRoom && again.Client.LocalPlayer!.IsActive);
+        }
+        finally { Directory.Delete(folder, true); }
     }
 
     [Fact]
