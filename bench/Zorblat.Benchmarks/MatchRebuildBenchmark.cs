@@ -20,9 +20,10 @@ namespace Zorblat.Benchmarks;
 /// skips, rounds with new referees. The measured time runs from the join until the board shows every card where
 /// the others see it; the slowest frame meanwhile is printed at the end.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, iterationCount: 15, warmupCount: 3)]
+[SimpleJob(RunStrategy.Monitoring, iterationCount: 15, warmupCount: WarmupJoins)]
 public class MatchRebuildBenchmark
 {
+    private const int WarmupJoins = 3;
     private const string Packs = "0123";
     private const int CardsWon = 29;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -191,7 +192,10 @@ public class MatchRebuildBenchmark
     public void Cleanup()
     {
         Console.WriteLine("// Frames of the last join (ms): " + string.Join(" ", lastFrames.Select(f => f.ToString("F1"))));
-        Console.WriteLine($"// Slowest frame while rebuilding: median {slowestFrames.Order().ElementAtOrDefault(slowestFrames.Count / 2):F1} ms, worst {slowestFrames.DefaultIfEmpty().Max():F1} ms over {slowestFrames.Count} joins");
+        // The first joins run while the code is still being compiled; the job's warm-up count leaves them out of the mean too.
+        var measured = slowestFrames.Skip(WarmupJoins).DefaultIfEmpty().ToList();
+        Console.WriteLine($"// Slowest frame while rebuilding, after {WarmupJoins} warm-up joins: median {measured.Order().ElementAt(measured.Count / 2):F1} ms, "
+            + $"worst {measured.Max():F1} ms over {measured.Count} joins (the first join: {slowestFrames.FirstOrDefault():F1} ms)");
         foreach (var c in table) c.Dispose();
         server.StopAsync().GetAwaiter().GetResult();
     }
