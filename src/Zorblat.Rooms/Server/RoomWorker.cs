@@ -45,7 +45,8 @@ internal sealed class RoomWorker : IRoomSink, IDisposable
         {
             while (!_queue.IsCompleted)
             {
-                if (_queue.TryTake(out var item, _server.Options.TickIntervalMs))
+                // A worker without rooms has nothing to time out: it sleeps until one is posted to it.
+                if (_queue.TryTake(out var item, _rooms.Count == 0 ? Timeout.Infinite : _server.Options.TickIntervalMs))
                 {
                     var n = 0;
                     do { Process(item); } while (++n < MaxBatch && _queue.TryTake(out item));

@@ -22,6 +22,8 @@ public sealed class UdpLoop : IDisposable
     private readonly Thread _thread;
     private const int QuietRoundsBeforeSlowPoll = 200;
     private const int SlowPollMs = 5;
+    // With nobody connected only a new connection can come; it may wait this long, and an idle server sleeps.
+    private const int IdlePollMs = 100;
     private volatile bool _stopping;
     private bool _busy;
 
@@ -73,8 +75,9 @@ public sealed class UdpLoop : IDisposable
         var quietRounds = 0;
         while (!_stopping)
         {
-            // The socket is polled, not waited on: every millisecond while traffic flows, every few once it has been quiet a while.
-            _wake.WaitOne(quietRounds > QuietRoundsBeforeSlowPoll ? SlowPollMs : 1);
+            // The socket is polled, not waited on: every millisecond while traffic flows, every few once it has been quiet a while,
+            // and rarely while no peer is connected. Sends from other threads wake the loop at once.
+            _wake.WaitOne(quietRounds <= QuietRoundsBeforeSlowPoll ? 1 : _manager.ConnectedPeersCount == 0 ? IdlePollMs : SlowPollMs);
             // Nothing may escape this thread: an exception here would end the whole process.
             try
             {
