@@ -29,9 +29,12 @@ public static class DesktopProcess
         return info;
     }
 
-    public static Result Run(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args) =>
+        Run(StartInfo(environment, args), timeout);
+
+    /// <summary>Runs any program to its end (killed after <paramref name="timeout"/>, exit code −1), with everything it printed.</summary>
+    public static Result Run(ProcessStartInfo info, TimeSpan timeout)
     {
-        var info = StartInfo(environment, args);
         var output = new StringBuilder();
         using var p = new Process { StartInfo = info };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Zorblat.Engine.Desktop.Gallery;
 
 namespace Zorblat.EndToEnd;
@@ -15,7 +14,7 @@ public sealed class PublishedBinaryTests : IDisposable
         var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(DesktopProcess.ExecutablePath)!, "..", "..", ".."));
         var output = Path.Combine(folder, "publish") + Path.DirectorySeparatorChar;
         var publish = Run("dotnet", TimeSpan.FromMinutes(10), null, "publish", project, "-p:PublishProfile=linux-x64", $"-p:PublishDir={output}", "-nologo");
-        Assert.True(publish.Code == 0, publish.Output);
+        Assert.True(publish.ExitCode == 0, publish.Output);
         var program = Path.Combine(output, "zorblat");
         Assert.True(File.Exists(program), $"no program at {program}\n{publish.Output}");
         Assert.False(File.Exists(Path.Combine(output, "zorblat.dll")), "the program is not a single file");
@@ -24,33 +23,19 @@ public sealed class PublishedBinaryTests : IDisposable
         var png = Path.Combine(folder, "published.png");
         var run = Run(program, TimeSpan.FromSeconds(90), display.Name,
             "--gallery", "--screenshot", png, "--frames", "20", "--data-dir", Path.Combine(folder, "data"));
-        Assert.True(run.Code == 0, run.Output);
+        Assert.True(run.ExitCode == 0, run.Output);
         var shot = Screenshot.Load(png);
         Assert.True(shot.IsNear(1275, 715, GalleryPalette.Background) && shot.IsNear(640, 74, GalleryPalette.Orange), run.Output);
         Assert.InRange(shot.Count(24, 20, 139, 53, c => c is { R: > 0.8f, G: > 0.8f }), 300, 116 * 34 / 2);
     }
 
-    private static (int Code, string Output) Run(string file, TimeSpan timeout, string? display, params string[] args)
+    private static DesktopProcess.Result Run(string file, TimeSpan timeout, string? display, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display != null) info.Environment["DISPLAY"] = display;
         info.Environment.Remove("WAYLAND_DISPLAY");
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = info };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            lock (output) return (-1, $"{file} timed out after {timeout}.\n{output}");
-        }
-        p.WaitForExit();
-        lock (output) return (p.ExitCode, output.ToString());
+        return DesktopProcess.Run(info, timeout);
     }
 
     public void Dispose()

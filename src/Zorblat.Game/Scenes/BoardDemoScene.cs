@@ -5,6 +5,7 @@ using Zorblat.Engine.Scenes;
 using Zorblat.Engine.UI;
 using Zorblat.Game.Board;
 using Zorblat.Game.Scenes.Templates;
+using Zorblat.Game.TeamGame;
 
 namespace Zorblat.Game.Scenes;
 
@@ -13,9 +14,6 @@ public static class BoardDemoScene
 {
     /// <summary>The name to register the scene under.</summary>
     public const string Name = "BoardDemo";
-
-    private static readonly Color TeamA = Color.FromBytes(108, 92, 231);
-    private static readonly Color TeamB = Color.FromBytes(253, 203, 110);
 
     /// <summary>Builds the board into the current device's active scene.</summary>
     public static void Build() => Build(withFeedback: false);
@@ -43,8 +41,8 @@ public static class BoardDemoScene
         header.FontSize = 26;
         header.Color = new Color(1, 1, 1, 0.75f);
 
-        var pileA = Pile(device, root, "teamA", "Team A", TeamA, new Vector2(-410, -30));
-        var pileB = Pile(device, root, "teamB", "Team B", TeamB, new Vector2(410, -30));
+        var pileA = Pile(device, root, "teamA", "Team A", TeamColors.A, new Vector2(-410, -30));
+        var pileB = Pile(device, root, "teamB", "Team B", TeamColors.B, new Vector2(410, -30));
         MainPilePlace(root, new Vector2(0, -30));
 
         var dragLayer = new SceneObject("DragLayer", root);
@@ -69,7 +67,7 @@ public static class BoardDemoScene
         var onPile = Card(device, root, "ShowPile2", pileB.Transform.Position,
             "Hoo Dunn It", "Who done it", "The question every detective asks", "Mystery", "Whodunnit", Color.FromBytes(42, 157, 143));
         var dealt = Card(device, root, "ShowPile3", root.Transform.Position + new Vector3(0, -30, 0),
-            "Sir Prize Par Tea", "Surprise party", "Nobody may know until the lights go on", "Parties", "Party Time", TeamA);
+            "Sir Prize Par Tea", "Surprise party", "Nobody may know until the lights go on", "Parties", "Party Time", TeamColors.A);
         dealt.ShowTheFrontClue("Nobody may know until the lights go on");
         ddm.AllObjects = [Settings(flipped), Settings(onPile), Settings(dealt)];
         pileA.SetMultiObject("ShowPile1");

@@ -96,7 +96,7 @@ public sealed partial class GameController : Component, IImmediateGui
     /// <summary>The game-over panel's line that counts down to the automatic exit.</summary>
     public Text? gameOverCountdown;
 
-    /// <summary>The room connection; the device's own unless a test gives another.</summary>
+    /// <summary>The device's room connection.</summary>
     public RoomClient Client => client ??= RoomService.Current.Client;
 
     private RoomClient? client;
