@@ -14,7 +14,7 @@ namespace Zorblat.Server.Rooms;
 /// </summary>
 public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> settings, ILogger<UdpRoomTransport> log) : IHostedService
 {
-    private readonly List<NetManager> _managers = [];
+    private readonly List<LoopNetManager> _managers = [];
     private readonly List<UdpLoop> _loops = [];
 
     /// <summary>The bound UDP port; 0 before start.</summary>
@@ -63,23 +63,27 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
         return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
-    private void Add(NetManager manager, UdpLoop loop)
+    // The loop waits on the manager's socket, so it is made once the manager has started.
+    private void Add(LoopNetManager manager, Func<UdpLoop> makeLoop)
     {
+        var loop = makeLoop();
         _managers.Add(manager);
         _loops.Add(loop);
         loop.Start();
     }
 
-    // Every event runs on the manager's own loop thread.
-    private (NetManager, UdpLoop) Create(bool reuse)
+    // Every event runs on the manager's own loop thread, which exists before the first event.
+    private (LoopNetManager, Func<UdpLoop>) Create(bool reuse)
     {
         var events = new EventBasedNetListener();
-        var manager = new NetManager(events)
+        var manager = new LoopNetManager(events)
         {
-            // Pings every half second let clients notice a dead server within their two-second timeout.
-            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = 10_000, PingInterval = 500, IPv6Enabled = false, ReuseAddress = reuse,
+            // Clients ping every second and hear the pong, which tells them the server lives; the server's own pings only
+            // measure round trips, and 2,400 clients would pay for them several thousand times a second.
+            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = 10_000, PingInterval = 5_000, IPv6Enabled = false, ReuseAddress = reuse,
         };
-        var loop = new UdpLoop(manager, $"udp-rooms-{_loops.Count}")
+        UdpLoop? loop = null;
+        UdpLoop MakeLoop() => loop = new UdpLoop(manager, $"udp-rooms-{_loops.Count}")
         {
             MaxQueuedBytes = rooms.Options.MaxOutboundBytes,
             SendFailed = (peer, reason) =>
@@ -92,7 +96,6 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
         };
         events.ConnectionRequestEvent += request =>
         {
-            loop.Touch();
             if (rooms.RefusalFor(request.RemoteEndPoint.Address) is { } refusal)
             {
                 rooms.CountRefusedConnection(request.RemoteEndPoint.ToString(), refusal);
@@ -103,7 +106,7 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
         };
         events.PeerConnectedEvent += peer =>
         {
-            var conn = new UdpConnection(peer, loop);
+            var conn = new UdpConnection(peer, loop!);
             peer.Tag = conn;
             conn.SessionId = rooms.Open(conn);
         };
@@ -111,7 +114,6 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
         {
             try
             {
-                loop.Touch();
                 if (peer.Tag is UdpConnection conn) rooms.Receive(conn.SessionId, reader.GetRemainingBytesMemory());
             }
             catch (Exception ex)
@@ -130,12 +132,13 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
             if (peer.Tag is UdpConnection conn) rooms.Closed(conn.SessionId);
         };
         events.NetworkErrorEvent += (endPoint, error) => log.LogWarning("udp error from {EndPoint}: {Error}", endPoint, error);
-        return (manager, loop);
+        return (manager, MakeLoop);
     }
 
     /// <inheritdoc />
     public Task StopAsync(CancellationToken cancellationToken)
     {
+        foreach (var loop in _loops) loop.Stop();   // all at once: each may wait out its socket's idle wait
         foreach (var loop in _loops) loop.Dispose();
         _loops.Clear();
         return Task.CompletedTask;

@@ -10,13 +10,13 @@ public sealed class UdpLoopTests
     public async Task ASendTheLibraryRefusesIsReportedAndTheLoopGoesOn()
     {
         var serverEvents = new EventBasedNetListener();
-        var server = new NetManager(serverEvents) { UnsyncedEvents = true, MaxFragmentsCount = 4 };
+        var server = new LoopNetManager(serverEvents) { UnsyncedEvents = true, IPv6Enabled = false, MaxFragmentsCount = 4 };
         var failed = new TaskCompletionSource<string>();
-        using var loop = new UdpLoop(server, "udp-test") { SendFailed = (_, reason) => failed.TrySetResult(reason) };
         var connected = new TaskCompletionSource<NetPeer>();
         serverEvents.ConnectionRequestEvent += r => r.AcceptIfKey("k");
         serverEvents.PeerConnectedEvent += p => connected.TrySetResult(p);
         Assert.True(server.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0));
+        using var loop = new UdpLoop(server, "udp-test") { SendFailed = (_, reason) => failed.TrySetResult(reason) };
         loop.Start();
 
         var clientEvents = new EventBasedNetListener();

@@ -11,7 +11,7 @@ namespace Zorblat.Rooms.Client.Transports;
 public sealed class UdpClientTransport(bool manualMode = false) : IClientTransport
 {
     private readonly EventBasedNetListener _events = new();
-    private NetManager? _manager;
+    private LoopNetManager? _manager;
     private UdpLoop? _loop;
     private NetPeer? _peer;
     private ITransportListener? _listener;
@@ -26,7 +26,6 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
         _events.PeerConnectedEvent += _ => { _open = true; listener.OnOpened(); };
         _events.NetworkReceiveEvent += (_, reader, _, _) =>
         {
-            _loop?.Touch();
             listener.OnMessage(reader.GetRemainingBytesMemory());
             reader.Recycle();
         };
@@ -36,9 +35,10 @@ public sealed class UdpClientTransport(bool manualMode = false) : IClientTranspo
             if (info.AdditionalData is { AvailableBytes: > 0 } data) listener.OnMessage(data.GetRemainingBytesMemory());
             Finish($"udp: {info.Reason}");
         };
-        _manager = new NetManager(_events)
+        _manager = new LoopNetManager(_events)
         {
-            UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = settings.DisconnectTimeoutMs, PingInterval = settings.PingIntervalMs,
+            // The server is reached over IPv4 only (see below), and the loop waits on the IPv4 socket.
+            IPv6Enabled = false, UnsyncedEvents = true, AutoRecycle = false, DisconnectTimeout = settings.DisconnectTimeoutMs, PingInterval = settings.PingIntervalMs,
             MaxConnectAttempts = Math.Max(1, settings.ConnectTimeoutMs / 500), ReconnectDelay = 500,
         };
         var started = _manager.StartInManualMode(0);
