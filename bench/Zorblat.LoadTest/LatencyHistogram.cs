@@ -16,6 +16,13 @@ internal sealed class LatencyHistogram
         if (ms > MaxMs) MaxMs = ms;
     }
 
+    public void Clear()
+    {
+        Array.Clear(Buckets);
+        Count = 0;
+        MaxMs = 0;
+    }
+
     public void Merge(LatencyHistogram other)
     {
         for (var i = 0; i < Buckets.Length; i++) Buckets[i] += other.Buckets[i];

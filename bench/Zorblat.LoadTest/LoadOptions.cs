@@ -10,6 +10,8 @@ internal sealed record LoadOptions
     public int ClientsPerRoom { get; init; } = 12;
     public int MessagesPerSecond { get; init; } = 20;
     public int Seconds { get; init; } = 10;
+    public int WarmupSeconds { get; init; } = 5;
+    public int IdleSeconds { get; init; }
     public TransportProtocol Transport { get; init; } = TransportProtocol.Tcp;
     public int Processes { get; init; } = 1;
     public int PumpThreads { get; init; } = 4;
@@ -37,6 +39,8 @@ internal sealed record LoadOptions
                 "--clients" => o with { ClientsPerRoom = Int() },
                 "--rate" or "-M" => o with { MessagesPerSecond = Int() },
                 "--seconds" or "-D" => o with { Seconds = Int() },
+                "--warmup" => o with { WarmupSeconds = Int() },
+                "--idle" => o with { IdleSeconds = Int() },
                 "--transport" => o with { Transport = Next().ToLowerInvariant() == "udp" ? TransportProtocol.Udp : TransportProtocol.Tcp },
                 "--processes" => o with { Processes = Int() },
                 "--pump-threads" => o with { PumpThreads = Int() },
@@ -51,12 +55,15 @@ internal sealed record LoadOptions
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
+        if (o.WarmupSeconds < 0 || o.WarmupSeconds > 120 || o.IdleSeconds < 0 || o.IdleSeconds > 600)
+            throw new ArgumentException("warmup is 0 to 120 seconds, idle 0 to 600");
         if (o.Rooms < 1 || o.ClientsPerRoom < 1 || o.MessagesPerSecond < 1 || o.Seconds < 1 || o.Seconds > 240 || o.Processes < 1)
             throw new ArgumentException("rooms, clients, rate and processes must be positive; seconds 1 to 240");
         return o;
     }
 
     public const string Usage =
-        "usage: Zorblat.LoadTest [-R rooms=200] [--clients 12] [-M msgs/s per room sender=20] [-D seconds=10] " +
-        "[--transport tcp|udp] [--processes client processes=1] [--pump-threads 4] [--server-workers N] [--udp-threads N] [--server-dll path]";
+        "usage: Zorblat.LoadTest [-R rooms=200] [--clients 12] [-M msgs/s per room sender=20] [-D seconds=10] [--warmup seconds=5] " +
+        "[--transport tcp|udp] [--processes client processes=1] [--pump-threads 4] [--server-workers N] [--udp-threads N] [--server-dll path]\n" +
+        "       Zorblat.LoadTest --idle seconds   (the server alone, no clients: its cpu and memory)";
 }

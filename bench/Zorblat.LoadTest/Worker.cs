@@ -42,31 +42,41 @@ internal sealed class Worker(LoadOptions o)
             Thread.Sleep(20);
         }
         Console.WriteLine("READY");
-        if (Console.ReadLine() != "GO") return 3;
+        // The coordinator runs a warm-up and then the measured run: "RUN <seconds>" each, then "QUIT".
+        while (Console.ReadLine() is { } command && command.StartsWith("RUN ", StringComparison.Ordinal))
+            Console.WriteLine("RESULT " + JsonSerializer.Serialize(RunFor(int.Parse(command[4..], System.Globalization.CultureInfo.InvariantCulture))));
+        _stop = true;
+        foreach (var t in threads) t.Join();
+        foreach (var c in _clients) c.Client.Dispose();
+        return 0;
+    }
 
+    /// <summary>Sends for <paramref name="seconds"/>, waits for the last messages, and reports what this run measured.</summary>
+    private WorkerResult RunFor(int seconds)
+    {
+        foreach (var h in _histograms) lock (h) h.Clear();
+        foreach (var c in _clients) { Interlocked.Exchange(ref c.SentCount, 0); Interlocked.Exchange(ref c.Received, 0); c.NextSendTicks = 0; }
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         var start = Stopwatch.GetTimestamp();
-        Volatile.Write(ref _sendUntilTicks, start + o.Seconds * Stopwatch.Frequency);
+        Volatile.Write(ref _sendUntilTicks, start + seconds * Stopwatch.Frequency);
         Volatile.Write(ref _sendFromTicks, start);
-        Thread.Sleep(TimeSpan.FromSeconds(o.Seconds));
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
         // Let the last messages arrive.
         var drain = Stopwatch.StartNew();
         while (drain.Elapsed < TimeSpan.FromSeconds(5) && _clients.Any(c => Interlocked.Read(ref c.Received) < Interlocked.Read(ref _clients[c.RoomIndex * o.ClientsPerRoom].SentCount))) Thread.Sleep(20);
-        _stop = true;
-        foreach (var t in threads) t.Join();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+        Volatile.Write(ref _sendFromTicks, long.MaxValue);
 
         var histogram = new LatencyHistogram();
-        foreach (var h in _histograms) histogram.Merge(h);
+        foreach (var h in _histograms) lock (h) histogram.Merge(h);
         var result = WorkerResult.From(histogram);
-        result.Sent = _clients.Where(c => c.IsSender).Sum(c => c.SentCount);
+        result.Sent = _clients.Where(c => c.IsSender).Sum(c => Interlocked.Read(ref c.SentCount));
         result.Expected = result.Sent * o.ClientsPerRoom;
-        result.Delivered = _clients.Sum(c => c.Received);
+        result.Delivered = _clients.Sum(c => Interlocked.Read(ref c.Received));
         result.Errors = Interlocked.Read(ref _errors);
         result.ClientCpuSeconds = cpu.TotalSeconds;
-        Console.WriteLine("RESULT " + JsonSerializer.Serialize(result));
-        foreach (var c in _clients) c.Client.Dispose();
-        return 0;
+        result.PumpThreads = o.PumpThreads;
+        return result;
     }
 
     private void Pump(int thread)
@@ -110,7 +120,7 @@ internal sealed class Worker(LoadOptions o)
                     while (c.NextSendTicks <= now)
                     {
                         c.Client.RaiseEvent(LoadEvent, Stopwatch.GetTimestamp(), Receivers.All);
-                        c.SentCount++;
+                        Interlocked.Increment(ref c.SentCount);
                         c.NextSendTicks += intervalTicks;
                     }
                 }
@@ -132,12 +142,13 @@ internal sealed class Worker(LoadOptions o)
             RoomIndex = roomIndex;
             IsSender = sender;
             Client = new RoomClient(settings) { Nickname = $"load{index}", KeepAliveInBackgroundSeconds = 600 };
-            // Reports arrive on the pump thread that services this client, so its histogram needs no lock.
+            // Reports arrive on the pump thread that services this client; the lock is only ever contended by a run's reset.
             Client.EventReceived += e =>
             {
                 if (e.Code != LoadEvent || e.Content is not long stamp) return;
-                t_latencies!.Add((Stopwatch.GetTimestamp() - stamp) * 1000.0 / Stopwatch.Frequency);
-                Received++;
+                var h = t_latencies!;
+                lock (h) h.Add((Stopwatch.GetTimestamp() - stamp) * 1000.0 / Stopwatch.Frequency);
+                Interlocked.Increment(ref Received);
             };
             Client.JoinedRoom += () => { if (IsSender) Volatile.Write(ref worker._roomCreated[roomIndex], 1); };
             Client.Disconnected += (reason, message) => worker.Error($"client {index} disconnected: {reason} {message}");

@@ -8,6 +8,7 @@ internal sealed class WorkerResult
     public long Delivered { get; set; }
     public long Errors { get; set; }
     public double ClientCpuSeconds { get; set; }
+    public int PumpThreads { get; set; }
     public double MaxMs { get; set; }
     /// <summary>Non-empty histogram buckets as [index, count] pairs.</summary>
     public List<long[]> Buckets { get; set; } = [];

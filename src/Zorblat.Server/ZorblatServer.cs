@@ -35,6 +35,9 @@ public static class ZorblatServer
 
         var settings = builder.Configuration.GetSection("Server").Get<ServerSettings>() ?? new ServerSettings();
         var roomOptions = builder.Configuration.GetSection("Rooms").Get<RoomServerOptions>() ?? new RoomServerOptions();
+        // Room traffic is many small writes: a flush goes straight to the socket on the flushing thread, and a read's
+        // continuation runs where it completed, instead of each hopping through the thread pool.
+        builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(k =>
         {
             // Beside the room sockets a few plain HTTP requests (content, health) may be open from the same address.

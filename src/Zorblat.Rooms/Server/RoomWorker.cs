@@ -17,7 +17,11 @@ internal sealed class RoomWorker : IRoomSink, IDisposable
 {
     private const int MaxBatch = 256;
     private readonly RoomServer _server;
-    private readonly BlockingCollection<WorkItem> _queue = new(new ConcurrentQueue<WorkItem>());
+    private readonly ConcurrentQueue<WorkItem> _queue = new();
+    // Set only while the thread sleeps (or is about to): a post wakes it once, and a busy worker is never signalled.
+    private readonly ManualResetEventSlim _wake = new(false, spinCount: 0);
+    private int _sleeping;
+    private volatile bool _stopping;
     private readonly List<RoomHandle> _rooms = [];
     private readonly HashSet<Session> _touched = [];
     private readonly Thread _thread;
@@ -36,34 +40,41 @@ internal sealed class RoomWorker : IRoomSink, IDisposable
 
     public void Post(in WorkItem item)
     {
-        if (!_queue.IsAddingCompleted) _queue.Add(item);
+        if (_stopping) return;
+        _queue.Enqueue(item);
+        if (Volatile.Read(ref _sleeping) == 1 && Interlocked.Exchange(ref _sleeping, 0) == 1) _wake.Set();
     }
 
     private void Run()
     {
-        try
+        while (!_stopping)
         {
-            while (!_queue.IsCompleted)
+            if (_queue.IsEmpty) Sleep();
+            var processed = 0;
+            for (; processed < MaxBatch && _queue.TryDequeue(out var item); processed++) Process(item);
+            if (processed > 0) FlushTouched();
+            var now = _server.NowMs;
+            if (now >= _nextTickMs)
             {
-                // A worker without rooms has nothing to time out: it sleeps until one is posted to it.
-                if (_queue.TryTake(out var item, _rooms.Count == 0 ? Timeout.Infinite : _server.Options.TickIntervalMs))
-                {
-                    var n = 0;
-                    do { Process(item); } while (++n < MaxBatch && _queue.TryTake(out item));
-                    FlushTouched();
-                }
-                var now = _server.NowMs;
-                if (now >= _nextTickMs)
-                {
-                    _nextTickMs = now + _server.Options.TickIntervalMs;
-                    foreach (var room in _rooms.ToList()) RunFor(room, () => room.Room.Tick(now, this));
-                    FlushTouched();
-                }
+                _nextTickMs = now + _server.Options.TickIntervalMs;
+                foreach (var room in _rooms.ToList()) RunFor(room, () => room.Room.Tick(now, this));
+                FlushTouched();
             }
         }
-        catch (InvalidOperationException) when (_queue.IsAddingCompleted)
+    }
+
+    // A worker without rooms has nothing to time out: it sleeps until one is posted to it.
+    private void Sleep()
+    {
+        _wake.Reset();
+        Interlocked.Exchange(ref _sleeping, 1);
+        // A post between the emptiness check and the flag would find no sleeper; look again now that the flag is up.
+        if (_queue.IsEmpty && !_stopping)
         {
+            var timeout = _rooms.Count == 0 ? Timeout.Infinite : (int)Math.Clamp(_nextTickMs - _server.NowMs, 1, _server.Options.TickIntervalMs);
+            _wake.Wait(timeout);
         }
+        Interlocked.Exchange(ref _sleeping, 0);
     }
 
     private void Process(in WorkItem item)
@@ -153,7 +164,8 @@ internal sealed class RoomWorker : IRoomSink, IDisposable
 
     public void Dispose()
     {
-        _queue.CompleteAdding();
+        _stopping = true;
+        _wake.Set();
         _thread.Join(TimeSpan.FromSeconds(5));
     }
 }

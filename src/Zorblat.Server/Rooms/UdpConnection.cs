@@ -8,11 +8,11 @@ using Zorblat.Rooms.Udp;
 namespace Zorblat.Server.Rooms;
 
 /// <summary>One UDP client: queued frames are sent as reliable ordered LiteNetLib messages per flush, split at frame boundaries.</summary>
-/// <remarks>The queue is guarded by the loop's gate, which a flush holds anyway: one lock, so no lock order to get wrong.</remarks>
 internal sealed class UdpConnection(NetPeer peer, UdpLoop loop) : IServerConnection
 {
     // Large flushes (a join snapshot with a long cache) go as several messages, far from the library's fragment bound.
     internal const int MaxMessageBytes = 64 * 1024;
+    private readonly object _gate = new();
     private ArrayBufferWriter<byte> _pending = new(256);
     // Where the pending bytes are cut into messages: each entry ends one message.
     private readonly List<int> _cuts = [];
@@ -27,7 +27,7 @@ internal sealed class UdpConnection(NetPeer peer, UdpLoop loop) : IServerConnect
 
     public void Enqueue(ReadOnlyMemory<byte> frame)
     {
-        lock (loop.Gate)
+        lock (_gate)
         {
             if (_closed) return;
             if (_pending.WrittenCount > _messageStart && _pending.WrittenCount + frame.Length - _messageStart > MaxMessageBytes)
@@ -41,19 +41,17 @@ internal sealed class UdpConnection(NetPeer peer, UdpLoop loop) : IServerConnect
 
     public void Flush()
     {
-        lock (loop.Gate)
+        lock (_gate)
         {
             if (_closed || _pending.WrittenCount == 0) return;
             var written = _pending.WrittenSpan;
             var start = 0;
-            // A failed send closes this connection from inside the call; nothing more goes out then.
             foreach (var cut in _cuts)
             {
-                if (_closed) break;
                 loop.Send(peer, written[start..cut]);
                 start = cut;
             }
-            if (!_closed) loop.Send(peer, written[start..]);
+            loop.Send(peer, written[start..]);
             _cuts.Clear();
             _messageStart = 0;
             // A join snapshot may have grown the buffer; steady party-game traffic needs far less.
@@ -65,7 +63,7 @@ internal sealed class UdpConnection(NetPeer peer, UdpLoop loop) : IServerConnect
     public void Close(string reason)
     {
         byte[] goodbye;
-        lock (loop.Gate)
+        lock (_gate)
         {
             if (_closed) return;
             _closed = true;
@@ -73,7 +71,7 @@ internal sealed class UdpConnection(NetPeer peer, UdpLoop loop) : IServerConnect
             _cuts.Clear();
             // The reason travels in the disconnect packet, since queued reliable data is dropped on disconnect.
             goodbye = FrameCodec.Encode(new Goodbye { Reason = reason });
-            loop.Disconnect(peer, goodbye);
         }
+        loop.Disconnect(peer, goodbye);
     }
 }
