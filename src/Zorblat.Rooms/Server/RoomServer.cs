@@ -18,6 +18,8 @@ public sealed class RoomServer : IDisposable
     private readonly Action<string> _log;
     private readonly Timer _lobbyTimer;
     private readonly Timer _housekeeping;
+    private readonly Lock _timerGate = new();
+    private bool _timersRunning;
     private long _nextSession;
     private int _nextWorker;
     private long _refusedFrames;
@@ -34,9 +36,8 @@ public sealed class RoomServer : IDisposable
         var count = options.WorkerThreads > 0 ? options.WorkerThreads : Math.Max(2, Environment.ProcessorCount / 2);
         _workers = Enumerable.Range(0, count).Select(i => new RoomWorker(this, i)).ToArray();
         Quotas = new AddressQuotas(options);
-        _lobbyTimer = new Timer(_ => FlushLobbies(), null, options.LobbyUpdateIntervalMs, options.LobbyUpdateIntervalMs);
-        var sweep = Math.Clamp(options.HelloTimeoutMs / 4, 50, 1000);
-        _housekeeping = new Timer(_ => Housekeeping(), null, sweep, sweep);
+        _lobbyTimer = new Timer(_ => FlushLobbies());
+        _housekeeping = new Timer(_ => Housekeeping());
     }
 
     /// <summary>Settings in force.</summary>
@@ -64,6 +65,7 @@ public sealed class RoomServer : IDisposable
         }
         var id = Interlocked.Increment(ref _nextSession);
         _sessions[id] = new Session(id, connection, Options, NowMs);
+        ScheduleTimers();
         return id;
     }
 
@@ -97,6 +99,22 @@ public sealed class RoomServer : IDisposable
         Quotas.Closed(session.Connection.Address);
         Lobbies.Leave(session);
         if (session.Exit() is { } room) room.Worker.Post(new WorkItem(room, session, WorkKind.Disconnect));
+        ScheduleTimers();
+    }
+
+    // Lobby updates and hello time-outs concern connections only; a server nobody is connected to sleeps.
+    private void ScheduleTimers()
+    {
+        lock (_timerGate)
+        {
+            var wanted = !_sessions.IsEmpty;
+            if (wanted == _timersRunning) return;
+            _timersRunning = wanted;
+            var lobby = wanted ? Options.LobbyUpdateIntervalMs : Timeout.Infinite;
+            var sweep = wanted ? Math.Clamp(Options.HelloTimeoutMs / 4, 50, 1000) : Timeout.Infinite;
+            _lobbyTimer.Change(lobby, lobby);
+            _housekeeping.Change(sweep, sweep);
+        }
     }
 
     /// <summary>Current counters for /metrics.</summary>

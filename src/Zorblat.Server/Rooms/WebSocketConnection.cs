@@ -17,8 +17,11 @@ internal sealed class WebSocketConnection(WebSocket socket, IPAddress address, s
     private readonly object _gate = new();
     private readonly CancellationTokenSource _cts = new();
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private ArrayBufferWriter<byte> _pending = new(4096);
-    private ArrayBufferWriter<byte> _writing = new(4096);
+    // Party-game frames are small; buffers start small and a burst's big buffer is dropped after it went out.
+    private const int StartBytes = 256;
+    private const int KeepBytes = 16 * 1024;
+    private ArrayBufferWriter<byte> _pending = new(StartBytes);
+    private ArrayBufferWriter<byte> _writing = new(StartBytes);
     private bool _busy;
     private string? _closeReason;
 
@@ -69,12 +72,12 @@ internal sealed class WebSocketConnection(WebSocket socket, IPAddress address, s
     /// <summary>Runs the connection until either side closes; each complete message goes to <paramref name="receive"/>.</summary>
     public async Task RunAsync(Action<ReadOnlyMemory<byte>> receive, int maxMessageBytes)
     {
-        var buffer = new ArrayBufferWriter<byte>(8192);
+        var buffer = new ArrayBufferWriter<byte>(1024);
         try
         {
             while (socket.State == WebSocketState.Open && !_cts.IsCancellationRequested)
             {
-                var result = await socket.ReceiveAsync(buffer.GetMemory(8192), _cts.Token);
+                var result = await socket.ReceiveAsync(buffer.GetMemory(1024), _cts.Token);
                 if (result.MessageType == WebSocketMessageType.Close) break;
                 buffer.Advance(result.Count);
                 if (buffer.WrittenCount > maxMessageBytes)
@@ -84,7 +87,8 @@ internal sealed class WebSocketConnection(WebSocket socket, IPAddress address, s
                 }
                 if (!result.EndOfMessage) continue;
                 receive(buffer.WrittenMemory);
-                buffer.ResetWrittenCount();
+                if (buffer.Capacity > KeepBytes) buffer = new ArrayBufferWriter<byte>(1024);
+                else buffer.ResetWrittenCount();
             }
         }
         catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException)
@@ -112,7 +116,8 @@ internal sealed class WebSocketConnection(WebSocket socket, IPAddress address, s
                 }
                 if (_writing.WrittenCount > 0 && socket.State == WebSocketState.Open)
                     await socket.SendAsync(_writing.WrittenMemory, WebSocketMessageType.Binary, true, _cts.Token);
-                _writing.ResetWrittenCount();
+                if (_writing.Capacity > KeepBytes) _writing = new ArrayBufferWriter<byte>(StartBytes);
+                else _writing.ResetWrittenCount();
                 if (reason is null) continue;
                 if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 {

@@ -39,4 +39,69 @@ public sealed class UdpLoopTests
             client.Stop();
         }
     }
+
+    [Fact]
+    public void ALoopWithNobodyConnectedSleepsUntilItIsStopped()
+    {
+        var server = new LoopNetManager(new EventBasedNetListener()) { UnsyncedEvents = true, IPv6Enabled = false };
+        Assert.True(server.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0));
+        var loop = new UdpLoop(server, "udp-idle");
+        loop.Start();
+        Thread.Sleep(200);   // long asleep, with no timeout to end its wait
+        Assert.True(Task.Run(loop.Dispose).Wait(TimeSpan.FromSeconds(5)), "the stop woke the loop");
+    }
+
+    [Fact]
+    public async Task SendsFromManyThreadsAllArriveEachThreadsInOrder()
+    {
+        var serverEvents = new EventBasedNetListener();
+        var server = new LoopNetManager(serverEvents) { UnsyncedEvents = true, IPv6Enabled = false };
+        var connected = new TaskCompletionSource<NetPeer>();
+        serverEvents.ConnectionRequestEvent += r => r.AcceptIfKey("k");
+        serverEvents.PeerConnectedEvent += p => connected.TrySetResult(p);
+        Assert.True(server.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0));
+        using var loop = new UdpLoop(server, "udp-test");
+        loop.Start();
+
+        const int threads = 4, each = 300;
+        var received = new List<(int Thread, int Seq)>();
+        var all = new TaskCompletionSource();
+        var clientEvents = new EventBasedNetListener();
+        clientEvents.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            lock (received)
+            {
+                received.Add((reader.GetInt(), reader.GetInt()));
+                if (received.Count == threads * each) all.TrySetResult();
+            }
+            reader.Recycle();
+        };
+        var client = new NetManager(clientEvents) { UnsyncedEvents = true };
+        Assert.True(client.Start());
+        try
+        {
+            client.Connect("127.0.0.1", server.LocalPort, "k");
+            var peer = await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            // Each thread pauses now and then, so that many of its sends find the loop asleep.
+            await Task.WhenAll(Enumerable.Range(0, threads).Select(t => Task.Run(() =>
+            {
+                var message = new byte[8];
+                for (var i = 0; i < each; i++)
+                {
+                    BitConverter.TryWriteBytes(message.AsSpan(0, 4), t);
+                    BitConverter.TryWriteBytes(message.AsSpan(4), i);
+                    loop.Send(peer, message);
+                    if (i % 50 == 0) Thread.Sleep(15);
+                }
+            })));
+            await all.Task.WaitAsync(TimeSpan.FromSeconds(20));
+            lock (received)
+                foreach (var group in received.GroupBy(r => r.Thread))
+                    Assert.Equal(Enumerable.Range(0, each), group.Select(r => r.Seq));
+        }
+        finally
+        {
+            client.Stop();
+        }
+    }
 }
