@@ -107,7 +107,7 @@ public sealed class UdpLoop : IDisposable
         var lastUpdate = Stopwatch.GetTimestamp();
         while (!_stopping)
         {
-            var waitMs = _manager.ConnectedPeersCount == 0 ? -1
+            var waitMs = !HasPeers() ? -1
                 : Math.Max(0, UpdateIntervalMs - (int)Stopwatch.GetElapsedTime(lastUpdate).TotalMilliseconds);
             var readable = WaitForWork(waitMs);
             if (_stopping) break;
@@ -122,7 +122,7 @@ public sealed class UdpLoop : IDisposable
                 }
                 var now = Stopwatch.GetTimestamp();
                 var elapsed = Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds;
-                if (elapsed >= UpdateIntervalMs || _manager.ConnectedPeersCount == 0)
+                if (elapsed >= UpdateIntervalMs || !HasPeers())
                 {
                     _manager.ManualUpdate((float)elapsed);
                     lastUpdate = now;
@@ -134,6 +134,9 @@ public sealed class UdpLoop : IDisposable
             }
         }
     }
+
+    // A peer still connecting or saying goodbye needs the timers too: its lost handshake or goodbye is sent again.
+    private bool HasPeers() => _manager.ConnectedPeersCount > 0 || _manager.GetPeersCount(ConnectionState.Any) > 0;
 
     /// <summary>Sleeps until a datagram, a wake-up or the timeout; true when the manager's socket has data.</summary>
     private bool WaitForWork(int timeoutMs)

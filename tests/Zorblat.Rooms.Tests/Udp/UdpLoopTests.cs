@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using Zorblat.Rooms.Udp;
 
@@ -103,5 +104,47 @@ public sealed class UdpLoopTests
         {
             client.Stop();
         }
+    }
+
+    [Fact]
+    public async Task APeerStillConnectingHasItsRequestSentAgainAndGivesUpInTime()
+    {
+        // A server that reads every datagram and answers none, as when the first requests are lost.
+        using var blackHole = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        blackHole.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)blackHole.LocalEndPoint!).Port;
+        var requests = 0;
+        var reader = Task.Run(() =>
+        {
+            var buffer = new byte[2048];
+            try
+            {
+                while (true)
+                {
+                    blackHole.Receive(buffer);
+                    Interlocked.Increment(ref requests);
+                }
+            }
+            catch (SocketException)
+            {
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        });
+
+        var events = new EventBasedNetListener();
+        var failed = new TaskCompletionSource<DisconnectReason>();
+        events.PeerDisconnectedEvent += (_, info) => failed.TrySetResult(info.Reason);
+        var client = new LoopNetManager(events) { UnsyncedEvents = true, IPv6Enabled = false, ReconnectDelay = 100, MaxConnectAttempts = 3 };
+        Assert.True(client.StartInManualMode(0));
+        client.Connect(new IPEndPoint(IPAddress.Loopback, port), "k");
+        using var loop = new UdpLoop(client, "udp-connecting");
+        loop.Start();
+
+        Assert.Equal(DisconnectReason.ConnectionFailed, await failed.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(Volatile.Read(ref requests) >= 2, $"the request went {requests} time(s)");
+        blackHole.Close();
+        await reader;
     }
 }
