@@ -107,10 +107,13 @@ public sealed class UdpLoop : IDisposable
         var lastUpdate = Stopwatch.GetTimestamp();
         while (!_stopping)
         {
-            var waitMs = !HasPeers() ? -1
-                : Math.Max(0, UpdateIntervalMs - (int)Stopwatch.GetElapsedTime(lastUpdate).TotalMilliseconds);
+            var idle = !HasPeers();
+            var waitMs = idle ? -1 : Math.Max(0, UpdateIntervalMs - (int)Stopwatch.GetElapsedTime(lastUpdate).TotalMilliseconds);
             var readable = WaitForWork(waitMs);
             if (_stopping) break;
+            // A sleep with nobody connected is no time for the library's timers: counted, it would time out at once the
+            // first peer to arrive after it.
+            if (idle) lastUpdate = Stopwatch.GetTimestamp();
             // Nothing may escape this thread: an exception here would end the whole process.
             try
             {

@@ -147,4 +147,39 @@ public sealed class UdpLoopTests
         blackHole.Close();
         await reader;
     }
+
+    [Fact]
+    public async Task APeerArrivingAfterALongIdleSleepIsNotTimedOut()
+    {
+        var serverEvents = new EventBasedNetListener();
+        var server = new LoopNetManager(serverEvents) { UnsyncedEvents = true, IPv6Enabled = false, DisconnectTimeout = 500 };
+        var received = new TaskCompletionSource<int>();
+        var lost = new TaskCompletionSource<DisconnectReason>();
+        serverEvents.ConnectionRequestEvent += r => r.AcceptIfKey("k");
+        serverEvents.NetworkReceiveEvent += (_, reader, _, _) => received.TrySetResult(reader.AvailableBytes);
+        serverEvents.PeerDisconnectedEvent += (_, info) => lost.TrySetResult(info.Reason);
+        Assert.True(server.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0));
+        using var loop = new UdpLoop(server, "udp-idle");
+        loop.Start();
+        Thread.Sleep(1000);   // asleep with nobody connected for twice the time-out
+
+        var clientEvents = new EventBasedNetListener();
+        var client = new NetManager(clientEvents) { UnsyncedEvents = true };
+        Assert.True(client.Start());
+        try
+        {
+            var peer = client.Connect("127.0.0.1", server.LocalPort, "k");
+            var connected = new TaskCompletionSource();
+            clientEvents.PeerConnectedEvent += _ => connected.TrySetResult();
+            if (peer.ConnectionState == ConnectionState.Connected) connected.TrySetResult();
+            await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            peer.Send(new byte[7], DeliveryMethod.ReliableOrdered);
+            Assert.Equal(7, await received.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+            Assert.False(lost.Task.IsCompleted, $"the server dropped the peer: {(lost.Task.IsCompleted ? lost.Task.Result : default)}");
+        }
+        finally
+        {
+            client.Stop();
+        }
+    }
 }
