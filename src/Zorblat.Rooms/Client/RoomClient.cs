@@ -82,7 +82,8 @@ public sealed partial class RoomClient : IDisposable
     {
         if (State != ClientState.Disconnected) return false;
         _rejoinOnWelcome = false;
-        Open();
+        _ticketJoin = null;
+        Open(Settings);
         return true;
     }
 
@@ -93,10 +94,11 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Ready)
         {
             State = ClientState.Joining;
-            return Send(new JoinRoom { Name = _lastRoomName, RejoinSecret = _lastSecret });
+            return SendJoin(_lastRoomName, _lastSecret);
         }
         _rejoinOnWelcome = true;
-        Open();
+        _ticketJoin = null;
+        Open(Settings);
         return true;
     }
 
@@ -134,20 +136,20 @@ public sealed partial class RoomClient : IDisposable
         }
     }
 
-    private void Open()
+    private void Open(ClientSettings target)
     {
         _transport?.Dispose();
         _generation++;
         State = ClientState.Connecting;
-        _transport = Settings.Protocol == TransportProtocol.Udp ? new UdpClientTransport(Settings.UdpManualMode) : new WebSocketClientTransport();
+        _transport = target.Protocol == TransportProtocol.Udp ? new UdpClientTransport(target.UdpManualMode) : new WebSocketClientTransport();
         _helloNickname = _nickname;
         var hello = FrameCodec.Encode(new Hello
         {
-            ProtocolVersion = ProtocolInfo.Version, AppVersion = Settings.AppVersion, UserId = Settings.UserId, Nickname = _nickname,
+            ProtocolVersion = ProtocolInfo.Version, AppVersion = target.AppVersion, UserId = target.UserId, Nickname = _nickname,
         });
         _listener = new Listener(this, _transport, _generation, hello);
         _lastServiceTicks = Environment.TickCount64;
-        _transport.Connect(Settings, _listener);
+        _transport.Connect(target, _listener);
     }
 
     private bool Send(Frame frame)

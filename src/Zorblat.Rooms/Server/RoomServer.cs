@@ -9,7 +9,7 @@ namespace Zorblat.Rooms.Server;
 /// The transport-independent room server: sessions, handshake, bounds, matchmaking and the room workers.
 /// Transports call <see cref="Open"/>, then <see cref="Receive"/> (sequentially per connection) and <see cref="Closed"/>.
 /// </summary>
-public sealed class RoomServer : IDisposable
+public sealed partial class RoomServer : IDisposable
 {
     private readonly ConcurrentDictionary<long, Session> _sessions = new();
     private readonly ConcurrentDictionary<string, RoomHandle> _rooms = new(StringComparer.Ordinal);
@@ -27,10 +27,12 @@ public sealed class RoomServer : IDisposable
 
     [ThreadStatic] private static List<Frame>? t_frames;
 
-    /// <summary>Starts the workers. <paramref name="log"/> receives one line per closed connection or failed operation.</summary>
-    public RoomServer(RoomServerOptions options, TimeProvider? time = null, Action<string>? log = null)
+    /// <summary>Starts the workers. <paramref name="log"/> receives one line per closed connection or failed operation.
+    /// <paramref name="directory"/>: the cluster's room directory, or null for a server that holds every room itself.</summary>
+    public RoomServer(RoomServerOptions options, TimeProvider? time = null, Action<string>? log = null, IRoomDirectory? directory = null)
     {
         Options = options;
+        _directory = directory;
         _time = time ?? TimeProvider.System;
         _log = log ?? (_ => { });
         var count = options.WorkerThreads > 0 ? options.WorkerThreads : Math.Max(2, Environment.ProcessorCount / 2);
@@ -98,16 +100,24 @@ public sealed class RoomServer : IDisposable
         if (!_sessions.TryRemove(sessionId, out var session)) return;
         Quotas.Closed(session.Connection.Address);
         Lobbies.Leave(session);
-        if (session.Exit() is { } room) room.Worker.Post(new WorkItem(room, session, WorkKind.Disconnect));
+        RoomHandle? room;
+        // A room created after a directory claim enters the session under the same lock, so it is never entered after this.
+        lock (session.Gate)
+        {
+            session.IsClosed = true;
+            room = session.Exit();
+        }
+        if (room is not null) room.Worker.Post(new WorkItem(room, session, WorkKind.Disconnect));
         ScheduleTimers();
     }
 
-    // Lobby updates and hello time-outs concern connections only; a server nobody is connected to sleeps.
+    // Lobby updates and hello time-outs concern connections only; a server nobody is connected to sleeps. A node of a
+    // cluster keeps its lobby exchange going once it has run: its rooms' last changes must still reach the other nodes.
     private void ScheduleTimers()
     {
         lock (_timerGate)
         {
-            var wanted = !_sessions.IsEmpty;
+            var wanted = !_sessions.IsEmpty || _directory is not null;
             if (wanted == _timersRunning) return;
             _timersRunning = wanted;
             var lobby = wanted ? Options.LobbyUpdateIntervalMs : Timeout.Infinite;
@@ -135,6 +145,13 @@ public sealed class RoomServer : IDisposable
     {
         _rooms.TryRemove(new KeyValuePair<string, RoomHandle>(room.Name, room));
         Quotas.RoomEnded(room.CreatorAddress);
+        if (room.ClaimId != 0) _directory?.Release(room.Name, room.ClaimId);
+    }
+
+    internal void ListingChanged(string lobby, RoomListing listing)
+    {
+        Lobbies.Update(lobby, listing);
+        _directory?.ListingChanged(lobby, listing);
     }
 
     // Timer callbacks run on pool threads, where an escaping exception would end the process.
@@ -142,6 +159,7 @@ public sealed class RoomServer : IDisposable
     {
         try
         {
+            _directory?.SyncLobbies(Lobbies.Names(), Lobbies.Update);
             Lobbies.Flush();
         }
         catch (Exception ex)
@@ -170,10 +188,15 @@ public sealed class RoomServer : IDisposable
         if (!session.Welcomed)
         {
             if (frame is not Hello hello) { Reject(session, "first frame must be Hello"); return false; }
-            if (hello.ProtocolVersion != ProtocolInfo.Version) { Reject(session, $"protocol version {hello.ProtocolVersion} not supported (server speaks {ProtocolInfo.Version})"); return false; }
+            if (hello.ProtocolVersion is < ProtocolInfo.MinVersion or > ProtocolInfo.Version)
+            {
+                Reject(session, $"protocol version {hello.ProtocolVersion} not supported (server speaks {ProtocolInfo.MinVersion} to {ProtocolInfo.Version})");
+                return false;
+            }
             if (hello.UserId.Length > Options.MaxUserIdLength) { Reject(session, "user id too long"); return false; }
             if (hello.Nickname.Length > Options.MaxNicknameLength) { Reject(session, "nickname too long"); return false; }
             session.Welcomed = true;
+            session.ProtocolVersion = hello.ProtocolVersion;
             session.UserId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString("N");
             session.Nickname = hello.Nickname;
             session.SendNow(new Welcome { ProtocolVersion = ProtocolInfo.Version, UserId = session.UserId, Region = Options.Region });
@@ -201,6 +224,7 @@ public sealed class RoomServer : IDisposable
                 return true;
             case CreateRoom c: Create(session, c); return true;
             case JoinRoom j: Join(session, j, now); return true;
+            case TicketJoin t: JoinWithTicket(session, t, now); return true;
             case LeaveRoom l:
                 if (session.Exit() is { } left) left.Worker.Post(new WorkItem(left, session, WorkKind.Leave, AsInactive: l.AsInactive));
                 else Refuse(session, frame, ReturnCode.NotInRoom, "Not in a room");
@@ -227,7 +251,7 @@ public sealed class RoomServer : IDisposable
             Refuse(session, c, ReturnCode.InvalidArgument, $"Room name must be 1 to {Options.MaxRoomNameLength} characters; options out of bounds");
             return;
         }
-        if (session.Room is not null) { Refuse(session, c, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
+        if (session.Room is not null || session.Pending) { Refuse(session, c, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
         if (_rooms.ContainsKey(c.Name)) { Refuse(session, c, ReturnCode.NameTaken, "A room with this name already exists"); return; }
         var address = session.Connection.Address;
         if (_rooms.Count >= Options.MaxRooms || !Quotas.TryAddRoom(address))
@@ -235,11 +259,18 @@ public sealed class RoomServer : IDisposable
             Refuse(session, c, ReturnCode.TooManyRooms, "Too many rooms");
             return;
         }
+        if (_directory is not null) ClaimThenCreate(session, c, address);
+        else CreateHere(session, c, address, 0);
+    }
+
+    private void CreateHere(Session session, CreateRoom c, IPAddress address, long claimId)
+    {
         var worker = _workers[(int)((uint)Interlocked.Increment(ref _nextWorker) % _workers.Length)];
-        var handle = new RoomHandle(new ServerRoom(c.Name, o, limits), worker, address);
+        var handle = new RoomHandle(new ServerRoom(c.Name, c.Options, Options.Limits), worker, address) { ClaimId = claimId };
         if (!_rooms.TryAdd(c.Name, handle))
         {
             Quotas.RoomEnded(address);
+            if (claimId != 0) _directory?.Release(c.Name, claimId);
             Refuse(session, c, ReturnCode.NameTaken, "A room with this name already exists");
             return;
         }
@@ -247,6 +278,7 @@ public sealed class RoomServer : IDisposable
         {
             _rooms.TryRemove(new KeyValuePair<string, RoomHandle>(c.Name, handle));
             Quotas.RoomEnded(address);
+            if (claimId != 0) _directory?.Release(c.Name, claimId);
             Refuse(session, c, ReturnCode.AlreadyInRoom, "Already in a room");
             return;
         }
@@ -263,14 +295,21 @@ public sealed class RoomServer : IDisposable
             Refuse(session, j, ReturnCode.InvalidArgument, $"Room name must be 1 to {Options.MaxRoomNameLength} characters");
             return;
         }
-        if (!_rooms.TryGetValue(j.Name, out var handle))
+        if (!_rooms.ContainsKey(j.Name) && _directory is not null) LocateElsewhere(session, j, now);
+        else JoinHere(session, j, j.RejoinSecret, now);
+    }
+
+    private void JoinHere(Session session, Frame request, string? secret, long now)
+    {
+        var name = request is TicketJoin t ? t.Name : ((JoinRoom)request).Name;
+        if (!_rooms.TryGetValue(name, out var handle))
         {
-            Quotas.RecordFailedJoin(address, now);
-            Refuse(session, j, ReturnCode.RoomNotFound, "Room does not exist");
+            Quotas.RecordFailedJoin(session.Connection.Address, now);
+            Refuse(session, request, ReturnCode.RoomNotFound, "Room does not exist");
             return;
         }
-        if (!session.TryEnter(handle)) { Refuse(session, j, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
-        handle.Worker.Post(new WorkItem(handle, session, WorkKind.Join, Secret: j.RejoinSecret));
+        if (session.Pending || !session.TryEnter(handle)) { Refuse(session, request, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
+        handle.Worker.Post(new WorkItem(handle, session, WorkKind.Join, Secret: secret));
     }
 
     private bool ValidRoomName(string name) => name.Length > 0 && name.Length <= Options.MaxRoomNameLength && !name.Any(char.IsControl);
