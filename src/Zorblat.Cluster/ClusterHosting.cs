@@ -17,6 +17,8 @@ public static class ClusterHosting
     {
         if (settings.Problem() is { } problem) throw new ArgumentException(problem);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        // Orleans runs its placement through a resilience pipeline that logs every call at Information.
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(o =>

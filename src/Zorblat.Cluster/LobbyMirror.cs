@@ -10,6 +10,9 @@ internal sealed class LobbyMirror
     private readonly Dictionary<string, Listing> _local = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Listing> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _remote = new(StringComparer.Ordinal);
+    // Rooms a new activation of the lobby grain did not know yet: their nodes send them again on their next exchange.
+    private readonly HashSet<string> _unconfirmed = new(StringComparer.Ordinal);
+    private long _unconfirmedUntilMs;
     private Guid _epoch;
     private long _version;
     private bool _sendAll = true;
@@ -47,33 +50,53 @@ internal sealed class LobbyMirror
     }
 
     /// <summary>Takes the grain's answer; returns the listings to show this node's members.</summary>
-    public List<RoomListing> Complete(LobbySync answer)
+    public List<RoomListing> Complete(LobbySync answer, long nowMs)
     {
         var show = new List<RoomListing>();
         lock (_gate)
         {
             _inFlight = false;
+            var restarted = _epoch != Guid.Empty && _epoch != answer.Epoch;
             _epoch = answer.Epoch;
             _version = answer.Version;
             _sendAll = answer.SendAll;
             if (answer.Full)
             {
                 var now = answer.Changes.Where(l => l.IsListed).Select(l => l.Name).ToHashSet(StringComparer.Ordinal);
-                foreach (var gone in _remote.Where(n => !now.Contains(n)))
-                    show.Add(new RoomListing { Name = gone, PlayerCount = 0 });
-                _remote.Clear();
-                _remote.UnionWith(now);
+                var missing = _remote.Where(n => !now.Contains(n)).ToList();
+                if (restarted)
+                {
+                    // Shown until their nodes had the time to send them again, so a grain moving to another node does not make rooms blink.
+                    _unconfirmed.UnionWith(missing);
+                    _unconfirmedUntilMs = nowMs + UnconfirmedGraceMs;
+                }
+                else
+                {
+                    foreach (var gone in missing) show.Add(Gone(gone));
+                    _remote.ExceptWith(missing);
+                }
             }
             foreach (var l in answer.Changes)
             {
                 if (_local.ContainsKey(l.Name)) continue;
+                _unconfirmed.Remove(l.Name);
                 if (l.IsListed) _remote.Add(l.Name);
-                else if (!answer.Full) _remote.Remove(l.Name);
+                else _remote.Remove(l.Name);
                 show.Add(l.ToRoomListing());
+            }
+            if (_unconfirmed.Count > 0 && nowMs >= _unconfirmedUntilMs)
+            {
+                foreach (var gone in _unconfirmed) show.Add(Gone(gone));
+                _remote.ExceptWith(_unconfirmed);
+                _unconfirmed.Clear();
             }
         }
         return show;
     }
+
+    private const int UnconfirmedGraceMs = 1500;
+
+    private static RoomListing Gone(string name) => new() { Name = name, PlayerCount = 0 };
 
     /// <summary>The exchange failed: the grain may have missed changes, so everything goes next time.</summary>
     public void Failed()

@@ -85,7 +85,7 @@ internal sealed class OrleansRoomDirectory(
         try
         {
             var answer = await LobbyGrain(lobby).Exchange(silo.SiloAddress, request.Epoch, request.Since, request.Mine, request.All);
-            foreach (var listing in mirror.Complete(answer)) apply(lobby, listing);
+            foreach (var listing in mirror.Complete(answer, Environment.TickCount64)) apply(lobby, listing);
         }
         catch (Exception ex)
         {
