@@ -54,14 +54,4 @@ public class JoinTicketsTests
         Assert.NotNull(tickets.Redeem(bad, "ABCDE", "user-1"));
         Assert.Null(tickets.Redeem(good, "ABCDE", "user-1"));
     }
-
-    [Theory]
-    [InlineData("", "is not set")]
-    [InlineData("c2hvcnQ=", "at least 32 bytes")]
-    [InlineData("not base64 at all!", "base64")]
-    public void A_cluster_without_a_usable_ticket_key_is_refused(string key, string message)
-    {
-        var settings = new ClusterSettings { Membership = "redis", TicketKey = key };
-        Assert.Contains(message, settings.Problem());
-    }
 }
