@@ -11,8 +11,13 @@ public class NodeFailureTests(ITestOutputHelper output)
     /// <summary>How long a killed node's rooms may stay listed: membership's failure detection plus a lobby exchange, with room for a loaded machine.</summary>
     private static readonly TimeSpan GoneWithin = TimeSpan.FromSeconds(20);
 
-    [Fact]
-    public async Task A_killed_node_leaves_every_lobby_its_clients_are_told_and_the_other_nodes_play_on()
+    /// <summary>A node stopped on purpose leaves before it ends, so nothing waits for failure detection.</summary>
+    private static readonly TimeSpan LeftWithin = TimeSpan.FromSeconds(5);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_node_that_goes_leaves_every_lobby_its_clients_are_told_and_the_other_nodes_play_on(bool stoppedOnPurpose)
     {
         await using var cluster = await TestCluster.StartAsync(2);
         var (a, c) = (cluster.Nodes[0], cluster.Nodes[1]);
@@ -42,13 +47,19 @@ public class NodeFailureTests(ITestOutputHelper output)
         clients.Until(() => guestC.Room.InRoom, "C's guest joins A's room", 20_000);
         clients.Until(() => watchers.All(w => w.Listings.TryGetValue(roomOnB, out var l) && l.PlayerCount == 2), "both lobbies list B's room", 20_000);
 
-        b.Kill();
         var sw = Stopwatch.StartNew();
-        clients.Until(() => watchers.All(w => w.Listings[roomOnB].PlayerCount == 0), "B's room leaves every lobby", (int)GoneWithin.TotalMilliseconds);
-        output.WriteLine($"the killed node's room left both lobbies {sw.ElapsedMilliseconds} ms after the kill");
+        if (stoppedOnPurpose) Assert.Equal(0, b.Terminate(TimeSpan.FromSeconds(30)));
+        else b.Kill();
+        var ended = sw.ElapsedMilliseconds;
+        var within = stoppedOnPurpose ? LeftWithin : GoneWithin;
+        clients.Until(() => watchers.All(w => w.Listings[roomOnB].PlayerCount == 0), "B's room leaves every lobby", (int)within.TotalMilliseconds);
+        var unlisted = sw.ElapsedMilliseconds;
+        cluster.WaitForNodes(2, within);
+        output.WriteLine($"{(stoppedOnPurpose ? "SIGTERM" : "SIGKILL")}: B ended after {ended} ms, its room left both lobbies after {unlisted} ms, the nodes saw B gone after {sw.ElapsedMilliseconds} ms");
 
         clients.Until(() => onB.Disconnects.Count == 1 && sentToB.Disconnects.Count == 1, "B's clients are told");
-        Assert.All(new[] { onB, sentToB }, t => Assert.Equal(DisconnectReason.ConnectionLost, t.Disconnects[0]));
+        var told = stoppedOnPurpose ? DisconnectReason.ServerClosed : DisconnectReason.ConnectionLost;
+        Assert.All(new[] { onB, sentToB }, t => Assert.Equal(told, t.Disconnects[0]));
         Assert.True(watchers.All(w => w.Room.IsConnected) && hostA.Room.InRoom && guestC.Room.InRoom, "the other nodes' clients stay");
         hostA.Room.RaiseEvent(3, "still here");
         clients.Until(() => guestC.Events.Any(e => e.Code == 3), "A's room goes on across A and C");

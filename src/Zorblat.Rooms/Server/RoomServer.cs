@@ -23,6 +23,7 @@ public sealed partial class RoomServer : IDisposable
     private long _nextSession;
     private int _nextWorker;
     private long _refusedFrames;
+    private volatile string? _closingReason;
     private long _refusedConnections;
 
     [ThreadStatic] private static List<Frame>? t_frames;
@@ -54,21 +55,31 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Why a connection from <paramref name="address"/> would be refused now (a cap is reached), or null; lets a transport refuse before it sets up a connection.</summary>
     public string? RefusalFor(IPAddress address) => Quotas.RefusalFor(address);
 
-    /// <summary>Registers a new connection and returns its session id; at a connection cap it says Goodbye, closes the connection and returns 0.</summary>
+    /// <summary>Registers a new connection and returns its session id; at a connection cap, or once the server is closing, it says Goodbye, closes the connection and returns 0.</summary>
     public long Open(IServerConnection connection)
     {
+        if (_closingReason is { } closing)
+        {
+            TurnAway(connection, closing);
+            return 0;
+        }
         if (!Quotas.TryOpen(connection.Address, out var reason))
         {
             CountRefusedConnection(connection.Remote, reason);
-            connection.Enqueue(FrameCodec.Encode(new Goodbye { Reason = reason }));
-            connection.Flush();
-            connection.Close(reason);
+            TurnAway(connection, reason);
             return 0;
         }
         var id = Interlocked.Increment(ref _nextSession);
         _sessions[id] = new Session(id, connection, Options, NowMs);
         ScheduleTimers();
         return id;
+    }
+
+    private static void TurnAway(IServerConnection connection, string reason)
+    {
+        connection.Enqueue(FrameCodec.Encode(new Goodbye { Reason = reason }));
+        connection.Flush();
+        connection.Close(reason);
     }
 
     /// <summary>Counts and logs a connection a transport refused at a cap.</summary>
@@ -321,6 +332,30 @@ public sealed partial class RoomServer : IDisposable
     {
         Interlocked.Increment(ref _refusedFrames);
         _log($"closing connection {session.Id} ({session.Connection.Remote}): {reason}");
+        SayGoodbye(session, reason);
+    }
+
+    /// <summary>The server is stopping: every connection is told <paramref name="reason"/> and closed, so clients need not wait for a time-out.</summary>
+    public void CloseAll(string reason)
+    {
+        _closingReason = reason;
+        var sessions = _sessions.Values.ToArray();
+        if (sessions.Length > 0) _log($"closing {sessions.Length} connections: {reason}");
+        foreach (var session in sessions)
+        {
+            try
+            {
+                SayGoodbye(session, reason);
+            }
+            catch (Exception ex)
+            {
+                _log($"closing connection {session.Id} ({session.Connection.Remote}) failed: {ex.Message}");
+            }
+        }
+    }
+
+    private void SayGoodbye(Session session, string reason)
+    {
         try
         {
             session.SendNow(new Goodbye { Reason = reason });

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Zorblat.Cluster.Tests.Support;
@@ -74,6 +75,19 @@ public sealed class NodeProcess : IDisposable
         Process.Kill();
         Process.WaitForExit(10_000);
     }
+
+    /// <summary>Asks the process to stop (SIGTERM), as a service manager does, and waits for it to end.</summary>
+    public int Terminate(TimeSpan timeout)
+    {
+        if (kill(Process.Id, SigTerm) != 0) throw new InvalidOperationException($"SIGTERM to {Process.Id} failed: errno {Marshal.GetLastWin32Error()}");
+        if (!Process.WaitForExit(timeout)) throw new TimeoutException($"the node did not end within {timeout.TotalSeconds:0} s of SIGTERM:\n" + Output);
+        return Process.ExitCode;
+    }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private void Append(string? line)
     {
