@@ -29,12 +29,15 @@ public sealed partial class RoomClient : IDisposable
     public RoomClient(ClientSettings settings)
     {
         Settings = settings;
+        ServerUrl = settings.ServerUrl;
         Teams = new TeamFacility(this);
         _watchdog = new Timer(_ => CheckBackgroundKeepAlive(), null, 1000, 1000);
     }
 
     /// <summary>Connection settings; read at each connect.</summary>
     public ClientSettings Settings { get; }
+    /// <summary>The server this client is (or was last) connected to: that of <see cref="Settings"/>, or the node of a cluster a redirect led to.</summary>
+    public Uri ServerUrl { get; private set; }
     /// <summary>Team facility of the current room.</summary>
     public TeamFacility Teams { get; }
     /// <summary>Connection and room state.</summary>
@@ -141,6 +144,7 @@ public sealed partial class RoomClient : IDisposable
         _transport?.Dispose();
         _generation++;
         State = ClientState.Connecting;
+        ServerUrl = target.ServerUrl;
         _transport = target.Protocol == TransportProtocol.Udp ? new UdpClientTransport(target.UdpManualMode) : new WebSocketClientTransport();
         _helloNickname = _nickname;
         var hello = FrameCodec.Encode(new Hello
