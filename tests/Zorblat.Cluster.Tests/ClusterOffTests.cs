@@ -18,7 +18,7 @@ public class ClusterOffTests
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Path.GetFullPath(typeof(ClusterOffTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == executable).Value!));
         var p = port.ToString(CultureInfo.InvariantCulture);
-        var udp = (port + 1).ToString(CultureInfo.InvariantCulture);
+        var udp = FreePort.Next().ToString(CultureInfo.InvariantCulture);
         string[] args = executable == "ServerExecutable"
             ? [$"--Server:HttpPort={p}", $"--Server:UdpPort={udp}"]
             : ["--headless", "--data-dir", data, "--port", p];
@@ -34,6 +34,7 @@ public class ClusterOffTests
             string? metrics = null;
             Wait.Until(() =>
             {
+                if (process.HasExited) throw new InvalidOperationException($"the program ended with exit code {process.ExitCode}");
                 try
                 {
                     metrics = http.GetStringAsync("metrics").GetAwaiter().GetResult();

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -35,8 +33,7 @@ public sealed class NodeProcess : IDisposable
         var exe = Path.GetFullPath(typeof(NodeProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "ServerExecutable").Value!);
         if (!File.Exists(exe)) throw new InvalidOperationException($"The server is not built at {exe}; run dotnet build Zorblat.slnx first.");
         var httpPort = FreePort.Next();
-        int udpPort;
-        using (var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) udpPort = ((IPEndPoint)udp.Client.LocalEndPoint!).Port;
+        var udpPort = FreePort.Next();
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(exe);
         info.ArgumentList.Add($"--Server:HttpPort={httpPort.ToString(CultureInfo.InvariantCulture)}");
