@@ -125,6 +125,27 @@ public class CrossNodeRoomTests(ThreeNodes fixture) : IClassFixture<ThreeNodes>
     }
 
     [Fact]
+    public async Task A_room_whose_node_has_no_one_left_still_leaves_the_other_nodes_lists()
+    {
+        // Its own cluster: the node must be left with no connection at all, which a shared node may not be.
+        await using var cluster = await TestCluster.StartAsync(2);
+        cluster.WaitForNodes(2);
+        var (watching, emptied) = (cluster.Nodes[0], cluster.Nodes[1]);
+        using var clients = new Clients(watching, TransportProtocol.Tcp);
+        var lobby = Clients.UniqueRoomName("lobby");
+        var watcher = clients.Connect("watcher", watching);
+        watcher.Room.JoinLobby(lobby);
+        var host = clients.Connect("host", emptied);
+        var name = Clients.UniqueRoomName();
+        host.Room.CreateRoom(name, new RoomOptions { Lobby = lobby });
+        clients.Until(() => watcher.Listings.TryGetValue(name, out var l) && l.PlayerCount == 1, "the other node lists the room", Timeout);
+
+        host.Room.Disconnect();
+        clients.Until(() => emptied.Rooms.Metrics().Connections == 0, "the room's node has no connection left");
+        clients.Until(() => watcher.Listings[name].PlayerCount == 0, "the emptied room leaves the other node's list", Timeout);
+    }
+
+    [Fact]
     public async Task Forged_reused_and_misdirected_tickets_are_refused_and_an_old_client_is_told_why()
     {
         using var clients = new Clients(A, TransportProtocol.Tcp);
