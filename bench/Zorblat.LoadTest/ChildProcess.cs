@@ -8,10 +8,11 @@ internal sealed class ChildProcess : IDisposable
 {
     private readonly BlockingCollection<string> _lines = new();
 
-    public ChildProcess(string name, IEnumerable<string> args)
+    public ChildProcess(string name, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
         Process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {name}");
         Process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Add(e.Data); };
         Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine($"[{name}] {e.Data}"); };

@@ -19,12 +19,17 @@ internal sealed class Worker(LoadOptions o)
 
     public int Run()
     {
-        var settings = new ClientSettings
+        var nodes = o.NodePorts.Split(',').Select(p => p.Split(':')).Select(p => new ClientSettings
         {
-            ServerUrl = new Uri($"http://{o.Host}:{o.HttpPort}"), UdpPort = o.UdpPort, Protocol = o.Transport, UdpManualMode = true,
-            DisconnectTimeoutMs = 30_000, ConnectTimeoutMs = 30_000,
-        };
-        for (var i = 0; i < _clients.Length; i++) _clients[i] = new LoadClient(this, i, i / o.ClientsPerRoom, i % o.ClientsPerRoom == 0, settings);
+            ServerUrl = new Uri($"http://{o.Host}:{p[0]}"), UdpPort = int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture), Protocol = o.Transport,
+            UdpManualMode = true, DisconnectTimeoutMs = 30_000, ConnectTimeoutMs = 30_000,
+        }).ToArray();
+        // A room's sender creates it on the room's node; its other clients start on the next nodes and are redirected there.
+        for (var i = 0; i < _clients.Length; i++)
+        {
+            var (room, seat) = (i / o.ClientsPerRoom, i % o.ClientsPerRoom);
+            _clients[i] = new LoadClient(this, i, room, seat == 0, nodes[(o.FirstRoom + room + seat) % nodes.Length]);
+        }
 
         var threads = Enumerable.Range(0, o.PumpThreads).Select(t => new Thread(() => Pump(t)) { IsBackground = true }).ToArray();
         foreach (var t in threads) t.Start();

@@ -3,6 +3,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Zorblat.Rooms.Server;
 using Zorblat.Server.Analytics;
+using Zorblat.Server.Cluster;
 using Zorblat.Server.Content;
 using Zorblat.Server.Limits;
 using Zorblat.Server.Monitoring;
@@ -27,9 +28,10 @@ public static class ZorblatServer
         {
             var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("Zorblat.Rooms");
             return new RoomServer(sp.GetRequiredService<IOptions<RoomServerOptions>>().Value, sp.GetRequiredService<TimeProvider>(),
-                line => log.LogWarning("{Line}", line));
+                line => log.LogWarning("{Line}", line), sp.GetService<IRoomDirectory>());
         });
         builder.Services.AddContentHost(builder.Configuration);
+        ClusterWiring.AddIfConfigured(builder);
         builder.Services.AddSingleton<UdpRoomTransport>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<UdpRoomTransport>());
 

@@ -29,7 +29,7 @@ public sealed class ServerAddressesTests
         using var http = new HttpClient { BaseAddress = server.BaseUrl };
         var info = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync("rooms/info")).RootElement;
         Assert.Equal(server.UdpPort, info.GetProperty("udpPort").GetInt32());
-        Assert.Equal(1, info.GetProperty("protocolVersion").GetInt32());
+        Assert.Equal(Zorblat.Rooms.Protocol.ProtocolInfo.Version, info.GetProperty("protocolVersion").GetInt32());
     }
 
     [Fact]

@@ -46,6 +46,6 @@ public sealed class ServerLostNotice : Component
         lobbyEnterButton?.SetActive(false);
         infoPanel?.SetActive(true);
         if (infoTitle != null) infoTitle.Content = TITLE;
-        if (infoDescription != null) infoDescription.Content = RichText.Escape(Explain(reason, RoomServiceSettings.Current.ServerUrl));
+        if (infoDescription != null) infoDescription.Content = RichText.Escape(Explain(reason, Client.ServerUrl));
     }
 }

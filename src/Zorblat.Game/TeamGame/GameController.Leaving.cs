@@ -130,7 +130,7 @@ public sealed partial class GameController
     private void OnRejoinFailed(short code, string message) =>
         ShowConnectionProblem(REJOIN_FAILED_TITLE, code switch
         {
-            (short)Rooms.Protocol.ReturnCode.RoomNotFound => "The match's room is gone: everyone has left it.",
+            (short)Rooms.Protocol.ReturnCode.RoomNotFound => "The match's room is gone: everyone has left it, or the server that held it has stopped.",
             (short)Rooms.Protocol.ReturnCode.SeatNotFound => "Your seat in the match is no longer kept.",
             _ => $"The room refused the rejoin ({code}): {message}",
         });

@@ -32,6 +32,16 @@ public sealed class ClientSettings
     public int PingIntervalMs { get; set; } = 1000;
     /// <summary>Drive UDP from <see cref="RoomClient.Service"/> instead of its own threads (load tests with many clients).</summary>
     public bool UdpManualMode { get; set; }
+
+    /// <summary>These settings aimed at another node of the same cluster, as the user id the first node gave.</summary>
+    internal ClientSettings RedirectedTo(Uri serverUrl, int udpPort, string userId)
+    {
+        var copy = (ClientSettings)MemberwiseClone();
+        copy.ServerUrl = serverUrl;
+        copy.UdpPort = udpPort;
+        copy.UserId = userId;
+        return copy;
+    }
 }
 
 /// <summary>Where a client stands.</summary>

@@ -34,7 +34,7 @@ public sealed partial class RoomClient
     {
         if (State != ClientState.Ready) return false;
         State = ClientState.Joining;
-        return Send(new JoinRoom { Name = name });
+        return SendJoin(name, null);
     }
 
     /// <summary>Leaves the current room, keeping the seat as inactive when asked and the room allows; <see cref="LeftRoom"/> follows. False when in no room.</summary>

@@ -92,11 +92,17 @@ public sealed partial class RoomClient
                 UserId = w.UserId;
                 State = ClientState.Ready;
                 if (_nickname != _helloNickname) Send(new SetNickname { Nickname = _nickname });
-                if (_rejoinOnWelcome && _lastRoomName is not null)
+                if (_ticketJoin is { } ticket)
+                {
+                    _ticketJoin = null;
+                    State = ClientState.Joining;
+                    Send(ticket);
+                }
+                else if (_rejoinOnWelcome && _lastRoomName is not null)
                 {
                     _rejoinOnWelcome = false;
                     State = ClientState.Joining;
-                    Send(new JoinRoom { Name = _lastRoomName, RejoinSecret = _lastSecret });
+                    SendJoin(_lastRoomName, _lastSecret);
                 }
                 else ConnectedAndReady?.Invoke();
                 break;
@@ -104,6 +110,7 @@ public sealed partial class RoomClient
                 Log?.Invoke($"room client: server closes the connection: {g.Reason}");
                 break;
             case Refused r: OnRefused(r); break;
+            case Redirect r: FollowRedirect(r); break;
             case LobbyJoined: InLobby = true; JoinedLobby?.Invoke(); break;
             case LobbyLeft: InLobby = false; LeftLobby?.Invoke(); break;
             case RoomListUpdate u: RoomListUpdated?.Invoke(u.Rooms); break;
@@ -124,7 +131,7 @@ public sealed partial class RoomClient
                 if (State == ClientState.Joining) State = ClientState.Ready;
                 CreateRoomFailed?.Invoke((short)r.Code, r.Message);
                 break;
-            case 5:
+            case 5 or 16:
                 if (State == ClientState.Joining) State = ClientState.Ready;
                 JoinRoomFailed?.Invoke((short)r.Code, r.Message);
                 break;

@@ -29,12 +29,15 @@ public sealed partial class RoomClient : IDisposable
     public RoomClient(ClientSettings settings)
     {
         Settings = settings;
+        ServerUrl = settings.ServerUrl;
         Teams = new TeamFacility(this);
         _watchdog = new Timer(_ => CheckBackgroundKeepAlive(), null, 1000, 1000);
     }
 
     /// <summary>Connection settings; read at each connect.</summary>
     public ClientSettings Settings { get; }
+    /// <summary>The server this client is (or was last) connected to: that of <see cref="Settings"/>, or the node of a cluster a redirect led to.</summary>
+    public Uri ServerUrl { get; private set; }
     /// <summary>Team facility of the current room.</summary>
     public TeamFacility Teams { get; }
     /// <summary>Connection and room state.</summary>
@@ -82,7 +85,8 @@ public sealed partial class RoomClient : IDisposable
     {
         if (State != ClientState.Disconnected) return false;
         _rejoinOnWelcome = false;
-        Open();
+        _ticketJoin = null;
+        Open(Settings);
         return true;
     }
 
@@ -93,10 +97,11 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Ready)
         {
             State = ClientState.Joining;
-            return Send(new JoinRoom { Name = _lastRoomName, RejoinSecret = _lastSecret });
+            return SendJoin(_lastRoomName, _lastSecret);
         }
         _rejoinOnWelcome = true;
-        Open();
+        _ticketJoin = null;
+        Open(Settings);
         return true;
     }
 
@@ -134,20 +139,21 @@ public sealed partial class RoomClient : IDisposable
         }
     }
 
-    private void Open()
+    private void Open(ClientSettings target)
     {
         _transport?.Dispose();
         _generation++;
         State = ClientState.Connecting;
-        _transport = Settings.Protocol == TransportProtocol.Udp ? new UdpClientTransport(Settings.UdpManualMode) : new WebSocketClientTransport();
+        ServerUrl = target.ServerUrl;
+        _transport = target.Protocol == TransportProtocol.Udp ? new UdpClientTransport(target.UdpManualMode) : new WebSocketClientTransport();
         _helloNickname = _nickname;
         var hello = FrameCodec.Encode(new Hello
         {
-            ProtocolVersion = ProtocolInfo.Version, AppVersion = Settings.AppVersion, UserId = Settings.UserId, Nickname = _nickname,
+            ProtocolVersion = ProtocolInfo.Version, AppVersion = target.AppVersion, UserId = target.UserId, Nickname = _nickname,
         });
         _listener = new Listener(this, _transport, _generation, hello);
         _lastServiceTicks = Environment.TickCount64;
-        _transport.Connect(Settings, _listener);
+        _transport.Connect(target, _listener);
     }
 
     private bool Send(Frame frame)

@@ -6,7 +6,7 @@ namespace Zorblat.Rooms.Protocol;
 [MessagePackObject]
 public sealed class Hello : Frame
 {
-    /// <summary>Must equal <see cref="ProtocolInfo.Version"/>.</summary>
+    /// <summary>From <see cref="ProtocolInfo.MinVersion"/> to <see cref="ProtocolInfo.Version"/>.</summary>
     [Key(0)] public int ProtocolVersion { get; set; }
     /// <summary>The application's version string (informational; the game gates versions itself).</summary>
     [Key(1)] public string AppVersion { get; set; } = "";
@@ -192,4 +192,17 @@ public sealed class LoadScene : Frame
     [Key(0)] public int SceneIndex { get; set; } = -1;
     /// <summary>Scene name, or null when the scene is given by index.</summary>
     [Key(1)] public string? SceneName { get; set; }
+}
+
+/// <summary>Joins a room with the ticket of a <see cref="Redirect"/>: sent to the node the redirect named, right after its <see cref="Welcome"/>.
+/// Answered like <see cref="JoinRoom"/>; a ticket that is forged, used, expired or for another room or player is refused.</summary>
+[MessagePackObject]
+public sealed class TicketJoin : Frame
+{
+    /// <summary>Room name, as in the redirect.</summary>
+    [Key(0)] public string Name { get; set; } = "";
+    /// <summary>The redirect's ticket.</summary>
+    [Key(1)] public string Ticket { get; set; } = "";
+    /// <summary>Seat secret for a rejoin; null for a fresh join.</summary>
+    [Key(2)] public string? RejoinSecret { get; set; }
 }

@@ -51,4 +51,10 @@ public enum ReturnCode : short
     CacheFull = 32751,
     /// <summary>The networked object does not exist in the room.</summary>
     UnknownObject = 32750,
+    /// <summary>The room lives on another node and the client's protocol version cannot follow a redirect there.</summary>
+    RoomOnAnotherNode = 32749,
+    /// <summary>A join ticket was forged, used already, expired, or is for another room or player.</summary>
+    TicketRefused = 32748,
+    /// <summary>The cluster's room directory did not answer; nothing changed, try again.</summary>
+    DirectoryUnavailable = 32747,
 }

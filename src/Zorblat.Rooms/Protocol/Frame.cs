@@ -19,6 +19,7 @@ namespace Zorblat.Rooms.Protocol;
 [Union(13, typeof(RequestOwnership))]
 [Union(14, typeof(TransferOwnership))]
 [Union(15, typeof(LoadScene))]
+[Union(16, typeof(TicketJoin))]
 [Union(64, typeof(Welcome))]
 [Union(65, typeof(Refused))]
 [Union(66, typeof(LobbyJoined))]
@@ -40,6 +41,7 @@ namespace Zorblat.Rooms.Protocol;
 [Union(82, typeof(SceneChanged))]
 [Union(83, typeof(NicknameChanged))]
 [Union(84, typeof(Goodbye))]
+[Union(85, typeof(Redirect))]
 public abstract class Frame
 {
 }
@@ -54,8 +56,11 @@ public abstract class RoomFrame : Frame
 /// <summary>Protocol constants shared by both ends.</summary>
 public static class ProtocolInfo
 {
-    /// <summary>The protocol version this build speaks; a server refuses any other in <see cref="Hello"/>.</summary>
-    public const int Version = 1;
+    /// <summary>The protocol version this build speaks: 2 adds the cluster's <see cref="Redirect"/> and <see cref="TicketJoin"/>.</summary>
+    public const int Version = 2;
+
+    /// <summary>The oldest version a server accepts in <see cref="Hello"/>; such a client is refused a room held by another node, since it cannot follow a redirect.</summary>
+    public const int MinVersion = 1;
 
     /// <summary>Room objects (known to every client from its scene) use view ids 1 to this value; the server gives out higher ids to created objects.</summary>
     public const int MaxRoomObjectViewId = 999;

@@ -64,7 +64,7 @@ public static class FrameCodec
     {
         Hello => 0, SetNickname => 1, JoinLobby => 2, LeaveLobby => 3, CreateRoom => 4, JoinRoom => 5, LeaveRoom => 6,
         SetRoomProperties => 7, SetPlayerProperties => 8, SetRoomFlags => 9, RaiseEvent => 10, CallRpc => 11,
-        Instantiate => 12, RequestOwnership => 13, TransferOwnership => 14, LoadScene => 15,
+        Instantiate => 12, RequestOwnership => 13, TransferOwnership => 14, LoadScene => 15, TicketJoin => 16,
         _ => -1,
     };
 }

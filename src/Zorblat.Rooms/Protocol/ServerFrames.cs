@@ -291,3 +291,17 @@ public sealed class Goodbye : Frame
     /// <summary>Reason.</summary>
     [Key(0)] public string Reason { get; set; } = "";
 }
+
+/// <summary>The room asked for in <see cref="JoinRoom"/> lives on another node of the cluster: connect there and send <see cref="TicketJoin"/>.</summary>
+[MessagePackObject]
+public sealed class Redirect : Frame
+{
+    /// <summary>Room name.</summary>
+    [Key(0)] public string Name { get; set; } = "";
+    /// <summary>Base HTTP address of the node that holds the room (its WebSocket transport is at /rooms there; UDP uses its host).</summary>
+    [Key(1)] public string ServerUrl { get; set; } = "";
+    /// <summary>The node's UDP port.</summary>
+    [Key(2)] public int UdpPort { get; set; }
+    /// <summary>Signed single-use join ticket, bound to the room and the user id of this connection; valid for a short time.</summary>
+    [Key(3)] public string Ticket { get; set; } = "";
+}

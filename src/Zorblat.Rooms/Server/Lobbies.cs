@@ -49,6 +49,12 @@ internal sealed class Lobbies
         get { lock (_gate) return _lobbies.Count; }
     }
 
+    /// <summary>Names of the lobbies kept (with members or listed rooms).</summary>
+    public IReadOnlyCollection<string> Names()
+    {
+        lock (_gate) return _lobbies.Keys.ToArray();
+    }
+
     public void Flush()
     {
         lock (_gate)

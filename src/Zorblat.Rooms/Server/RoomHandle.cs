@@ -11,4 +11,6 @@ internal sealed class RoomHandle(ServerRoom room, RoomWorker worker, IPAddress c
     /// <summary>Where the room was created from; it counts against that address's room quota while it lives.</summary>
     public IPAddress CreatorAddress { get; } = creatorAddress;
     public string Name => Room.Name;
+    /// <summary>The cluster directory's claim on the name (0 without a cluster); the name is released with it when the room ends.</summary>
+    public long ClaimId { get; init; }
 }

@@ -9,7 +9,7 @@ namespace Zorblat.Rooms.Server;
 /// The transport-independent room server: sessions, handshake, bounds, matchmaking and the room workers.
 /// Transports call <see cref="Open"/>, then <see cref="Receive"/> (sequentially per connection) and <see cref="Closed"/>.
 /// </summary>
-public sealed class RoomServer : IDisposable
+public sealed partial class RoomServer : IDisposable
 {
     private readonly ConcurrentDictionary<long, Session> _sessions = new();
     private readonly ConcurrentDictionary<string, RoomHandle> _rooms = new(StringComparer.Ordinal);
@@ -23,14 +23,17 @@ public sealed class RoomServer : IDisposable
     private long _nextSession;
     private int _nextWorker;
     private long _refusedFrames;
+    private volatile string? _closingReason;
     private long _refusedConnections;
 
     [ThreadStatic] private static List<Frame>? t_frames;
 
-    /// <summary>Starts the workers. <paramref name="log"/> receives one line per closed connection or failed operation.</summary>
-    public RoomServer(RoomServerOptions options, TimeProvider? time = null, Action<string>? log = null)
+    /// <summary>Starts the workers. <paramref name="log"/> receives one line per closed connection or failed operation.
+    /// <paramref name="directory"/>: the cluster's room directory, or null for a server that holds every room itself.</summary>
+    public RoomServer(RoomServerOptions options, TimeProvider? time = null, Action<string>? log = null, IRoomDirectory? directory = null)
     {
         Options = options;
+        _directory = directory;
         _time = time ?? TimeProvider.System;
         _log = log ?? (_ => { });
         var count = options.WorkerThreads > 0 ? options.WorkerThreads : Math.Max(2, Environment.ProcessorCount / 2);
@@ -52,21 +55,31 @@ public sealed class RoomServer : IDisposable
     /// <summary>Why a connection from <paramref name="address"/> would be refused now (a cap is reached), or null; lets a transport refuse before it sets up a connection.</summary>
     public string? RefusalFor(IPAddress address) => Quotas.RefusalFor(address);
 
-    /// <summary>Registers a new connection and returns its session id; at a connection cap it says Goodbye, closes the connection and returns 0.</summary>
+    /// <summary>Registers a new connection and returns its session id; at a connection cap, or once the server is closing, it says Goodbye, closes the connection and returns 0.</summary>
     public long Open(IServerConnection connection)
     {
+        if (_closingReason is { } closing)
+        {
+            TurnAway(connection, closing);
+            return 0;
+        }
         if (!Quotas.TryOpen(connection.Address, out var reason))
         {
             CountRefusedConnection(connection.Remote, reason);
-            connection.Enqueue(FrameCodec.Encode(new Goodbye { Reason = reason }));
-            connection.Flush();
-            connection.Close(reason);
+            TurnAway(connection, reason);
             return 0;
         }
         var id = Interlocked.Increment(ref _nextSession);
         _sessions[id] = new Session(id, connection, Options, NowMs);
         ScheduleTimers();
         return id;
+    }
+
+    private static void TurnAway(IServerConnection connection, string reason)
+    {
+        connection.Enqueue(FrameCodec.Encode(new Goodbye { Reason = reason }));
+        connection.Flush();
+        connection.Close(reason);
     }
 
     /// <summary>Counts and logs a connection a transport refused at a cap.</summary>
@@ -98,16 +111,24 @@ public sealed class RoomServer : IDisposable
         if (!_sessions.TryRemove(sessionId, out var session)) return;
         Quotas.Closed(session.Connection.Address);
         Lobbies.Leave(session);
-        if (session.Exit() is { } room) room.Worker.Post(new WorkItem(room, session, WorkKind.Disconnect));
+        RoomHandle? room;
+        // A room created after a directory claim enters the session under the same lock, so it is never entered after this.
+        lock (session.Gate)
+        {
+            session.IsClosed = true;
+            room = session.Exit();
+        }
+        if (room is not null) room.Worker.Post(new WorkItem(room, session, WorkKind.Disconnect));
         ScheduleTimers();
     }
 
-    // Lobby updates and hello time-outs concern connections only; a server nobody is connected to sleeps.
+    // Lobby updates and hello time-outs concern connections only; a server nobody is connected to sleeps. A node of a
+    // cluster keeps its lobby exchange going once it has run: its rooms' last changes must still reach the other nodes.
     private void ScheduleTimers()
     {
         lock (_timerGate)
         {
-            var wanted = !_sessions.IsEmpty;
+            var wanted = !_sessions.IsEmpty || _directory is not null;
             if (wanted == _timersRunning) return;
             _timersRunning = wanted;
             var lobby = wanted ? Options.LobbyUpdateIntervalMs : Timeout.Infinite;
@@ -135,6 +156,13 @@ public sealed class RoomServer : IDisposable
     {
         _rooms.TryRemove(new KeyValuePair<string, RoomHandle>(room.Name, room));
         Quotas.RoomEnded(room.CreatorAddress);
+        if (room.ClaimId != 0) _directory?.Release(room.Name, room.ClaimId);
+    }
+
+    internal void ListingChanged(string lobby, RoomListing listing)
+    {
+        Lobbies.Update(lobby, listing);
+        _directory?.ListingChanged(lobby, listing);
     }
 
     // Timer callbacks run on pool threads, where an escaping exception would end the process.
@@ -142,6 +170,7 @@ public sealed class RoomServer : IDisposable
     {
         try
         {
+            _directory?.SyncLobbies(Lobbies.Names(), Lobbies.Update);
             Lobbies.Flush();
         }
         catch (Exception ex)
@@ -170,10 +199,15 @@ public sealed class RoomServer : IDisposable
         if (!session.Welcomed)
         {
             if (frame is not Hello hello) { Reject(session, "first frame must be Hello"); return false; }
-            if (hello.ProtocolVersion != ProtocolInfo.Version) { Reject(session, $"protocol version {hello.ProtocolVersion} not supported (server speaks {ProtocolInfo.Version})"); return false; }
+            if (hello.ProtocolVersion is < ProtocolInfo.MinVersion or > ProtocolInfo.Version)
+            {
+                Reject(session, $"protocol version {hello.ProtocolVersion} not supported (server speaks {ProtocolInfo.MinVersion} to {ProtocolInfo.Version})");
+                return false;
+            }
             if (hello.UserId.Length > Options.MaxUserIdLength) { Reject(session, "user id too long"); return false; }
             if (hello.Nickname.Length > Options.MaxNicknameLength) { Reject(session, "nickname too long"); return false; }
             session.Welcomed = true;
+            session.ProtocolVersion = hello.ProtocolVersion;
             session.UserId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString("N");
             session.Nickname = hello.Nickname;
             session.SendNow(new Welcome { ProtocolVersion = ProtocolInfo.Version, UserId = session.UserId, Region = Options.Region });
@@ -201,6 +235,7 @@ public sealed class RoomServer : IDisposable
                 return true;
             case CreateRoom c: Create(session, c); return true;
             case JoinRoom j: Join(session, j, now); return true;
+            case TicketJoin t: JoinWithTicket(session, t, now); return true;
             case LeaveRoom l:
                 if (session.Exit() is { } left) left.Worker.Post(new WorkItem(left, session, WorkKind.Leave, AsInactive: l.AsInactive));
                 else Refuse(session, frame, ReturnCode.NotInRoom, "Not in a room");
@@ -227,7 +262,7 @@ public sealed class RoomServer : IDisposable
             Refuse(session, c, ReturnCode.InvalidArgument, $"Room name must be 1 to {Options.MaxRoomNameLength} characters; options out of bounds");
             return;
         }
-        if (session.Room is not null) { Refuse(session, c, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
+        if (session.Room is not null || session.Pending) { Refuse(session, c, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
         if (_rooms.ContainsKey(c.Name)) { Refuse(session, c, ReturnCode.NameTaken, "A room with this name already exists"); return; }
         var address = session.Connection.Address;
         if (_rooms.Count >= Options.MaxRooms || !Quotas.TryAddRoom(address))
@@ -235,11 +270,18 @@ public sealed class RoomServer : IDisposable
             Refuse(session, c, ReturnCode.TooManyRooms, "Too many rooms");
             return;
         }
+        if (_directory is not null) ClaimThenCreate(session, c, address);
+        else CreateHere(session, c, address, 0);
+    }
+
+    private void CreateHere(Session session, CreateRoom c, IPAddress address, long claimId)
+    {
         var worker = _workers[(int)((uint)Interlocked.Increment(ref _nextWorker) % _workers.Length)];
-        var handle = new RoomHandle(new ServerRoom(c.Name, o, limits), worker, address);
+        var handle = new RoomHandle(new ServerRoom(c.Name, c.Options, Options.Limits), worker, address) { ClaimId = claimId };
         if (!_rooms.TryAdd(c.Name, handle))
         {
             Quotas.RoomEnded(address);
+            if (claimId != 0) _directory?.Release(c.Name, claimId);
             Refuse(session, c, ReturnCode.NameTaken, "A room with this name already exists");
             return;
         }
@@ -247,6 +289,7 @@ public sealed class RoomServer : IDisposable
         {
             _rooms.TryRemove(new KeyValuePair<string, RoomHandle>(c.Name, handle));
             Quotas.RoomEnded(address);
+            if (claimId != 0) _directory?.Release(c.Name, claimId);
             Refuse(session, c, ReturnCode.AlreadyInRoom, "Already in a room");
             return;
         }
@@ -263,14 +306,21 @@ public sealed class RoomServer : IDisposable
             Refuse(session, j, ReturnCode.InvalidArgument, $"Room name must be 1 to {Options.MaxRoomNameLength} characters");
             return;
         }
-        if (!_rooms.TryGetValue(j.Name, out var handle))
+        if (!_rooms.ContainsKey(j.Name) && _directory is not null) LocateElsewhere(session, j, now);
+        else JoinHere(session, j, j.RejoinSecret, now);
+    }
+
+    private void JoinHere(Session session, Frame request, string? secret, long now)
+    {
+        var name = request is TicketJoin t ? t.Name : ((JoinRoom)request).Name;
+        if (!_rooms.TryGetValue(name, out var handle))
         {
-            Quotas.RecordFailedJoin(address, now);
-            Refuse(session, j, ReturnCode.RoomNotFound, "Room does not exist");
+            Quotas.RecordFailedJoin(session.Connection.Address, now);
+            Refuse(session, request, ReturnCode.RoomNotFound, "Room does not exist");
             return;
         }
-        if (!session.TryEnter(handle)) { Refuse(session, j, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
-        handle.Worker.Post(new WorkItem(handle, session, WorkKind.Join, Secret: j.RejoinSecret));
+        if (session.Pending || !session.TryEnter(handle)) { Refuse(session, request, ReturnCode.AlreadyInRoom, "Already in a room"); return; }
+        handle.Worker.Post(new WorkItem(handle, session, WorkKind.Join, Secret: secret));
     }
 
     private bool ValidRoomName(string name) => name.Length > 0 && name.Length <= Options.MaxRoomNameLength && !name.Any(char.IsControl);
@@ -282,6 +332,30 @@ public sealed class RoomServer : IDisposable
     {
         Interlocked.Increment(ref _refusedFrames);
         _log($"closing connection {session.Id} ({session.Connection.Remote}): {reason}");
+        SayGoodbye(session, reason);
+    }
+
+    /// <summary>The server is stopping: every connection is told <paramref name="reason"/> and closed, so clients need not wait for a time-out.</summary>
+    public void CloseAll(string reason)
+    {
+        _closingReason = reason;
+        var sessions = _sessions.Values.ToArray();
+        if (sessions.Length > 0) _log($"closing {sessions.Length} connections: {reason}");
+        foreach (var session in sessions)
+        {
+            try
+            {
+                SayGoodbye(session, reason);
+            }
+            catch (Exception ex)
+            {
+                _log($"closing connection {session.Id} ({session.Connection.Remote}) failed: {ex.Message}");
+            }
+        }
+    }
+
+    private void SayGoodbye(Session session, string reason)
+    {
         try
         {
             session.SendNow(new Goodbye { Reason = reason });

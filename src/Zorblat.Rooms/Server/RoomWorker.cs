@@ -159,7 +159,7 @@ internal sealed class RoomWorker : IRoomSink, IDisposable
 
     void IRoomSink.ListingChanged(RoomListing listing)
     {
-        if (_current is { } room) _server.Lobbies.Update(room.Room.Lobby, listing);
+        if (_current is { } room) _server.ListingChanged(room.Room.Lobby, listing);
     }
 
     public void Dispose()

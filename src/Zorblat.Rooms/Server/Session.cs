@@ -6,10 +6,12 @@ namespace Zorblat.Rooms.Server;
 internal sealed class Session(long id, IServerConnection connection, RoomServerOptions options, long openedAtMs)
 {
     private RoomHandle? _room;
+    private int _pending;
 
     public long Id { get; } = id;
     public IServerConnection Connection { get; } = connection;
     public bool Welcomed { get; set; }
+    public int ProtocolVersion { get; set; }
     public string Nickname { get; set; } = "";
     public string UserId { get; set; } = "";
     public long OpenedAtMs { get; } = openedAtMs;
@@ -24,6 +26,18 @@ internal sealed class Session(long id, IServerConnection connection, RoomServerO
     public RoomHandle? Exit() => Interlocked.Exchange(ref _room, null);
 
     public void ExitIf(RoomHandle room) => Interlocked.CompareExchange(ref _room, null, room);
+
+    /// <summary>Taken while a room is created or joined in the cluster: closing and entering a room exclude each other under it.</summary>
+    public object Gate { get; } = new();
+    /// <summary>The connection is gone (set under <see cref="Gate"/>).</summary>
+    public bool IsClosed { get; set; }
+
+    /// <summary>A create or join waits for the cluster's directory; another one is refused meanwhile.</summary>
+    public bool Pending => Volatile.Read(ref _pending) != 0;
+
+    public bool TryBeginPending() => Interlocked.CompareExchange(ref _pending, 1, 0) == 0;
+
+    public void EndPending() => Volatile.Write(ref _pending, 0);
 
     public void SendNow(Frame frame)
     {

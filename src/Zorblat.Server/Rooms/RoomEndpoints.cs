@@ -7,9 +7,16 @@ namespace Zorblat.Server.Rooms;
 /// <summary>Maps the room service's WebSocket endpoint.</summary>
 public static class RoomEndpoints
 {
+    /// <summary>What every connected client is told when the server stops.</summary>
+    public const string StoppingReason = "The server is shutting down";
+
     /// <summary>Serves the TCP transport at <see cref="ProtocolInfo.WebSocketPath"/> and the transport facts at its "/info".</summary>
     public static IEndpointRouteBuilder MapRoomService(this IEndpointRouteBuilder app)
     {
+        // Told before the transports stop, so clients learn why at once and the host need not wait for open sockets.
+        var services = app.ServiceProvider;
+        services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.Register(() =>
+            services.GetRequiredService<RoomServer>().CloseAll(StoppingReason));
         app.Map(ProtocolInfo.WebSocketPath, async (HttpContext context, RoomServer rooms, ILoggerFactory logs) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)

@@ -27,19 +27,23 @@ public sealed class MatchTable : IDisposable
     /// has number i), <paramref name="beforeStart"/> runs in the waiting room, and the host starts; returns once
     /// every device shows the first round with the host refereeing.
     /// </summary>
-    public static MatchTable Start(RunningServer server, int players, int[] decks, Action<MatchTable>? beforeStart = null)
+    public static MatchTable Start(RunningServer server, int players, int[] decks, Action<MatchTable>? beforeStart = null) =>
+        Start([server], players, decks, beforeStart);
+
+    /// <summary>The same with player i at a computer that uses <c>servers[i % servers.Count]</c> (nodes of one cluster).</summary>
+    public static MatchTable Start(IReadOnlyList<RunningServer> servers, int players, int[] decks, Action<MatchTable>? beforeStart = null)
     {
         var devices = new List<StartSceneDevice>();
         var table = new MatchTable(devices);
         try
         {
-            var host = new StartSceneDevice(server, Names[0]);
+            var host = new StartSceneDevice(servers[0], Names[0]);
             devices.Add(host);
             host.ConnectToLobby();
             var code = host.HostRoom(decks);
             for (int i = 1; i < players; i++)
             {
-                var guest = new StartSceneDevice(server, Names[i]);
+                var guest = new StartSceneDevice(servers[i % servers.Count], Names[i]);
                 devices.Add(guest);
                 guest.ConnectToLobby();
                 guest.TypeInto("LobbyPanel/RoomCodeField", code);

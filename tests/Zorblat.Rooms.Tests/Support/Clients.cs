@@ -20,18 +20,23 @@ public sealed class Clients : IDisposable
 
     public static string UniqueRoomName(string prefix = "room") => $"{prefix}{Interlocked.Increment(ref s_rooms)}-{Guid.NewGuid():N}"[..24];
 
-    /// <summary>A connected, ready client with the given nickname.</summary>
-    public TestClient Connect(string nickname)
+    /// <summary>A connected, ready client with the given nickname (on <paramref name="server"/>, for a node of a cluster, instead of the one these clients were made for).</summary>
+    public TestClient Connect(string nickname, RunningServer? server = null) => ConnectAt(nickname, (server ?? _server).BaseUrl, (server ?? _server).UdpPort);
+
+    /// <summary>A connected, ready client of the server at this address.</summary>
+    public TestClient ConnectAt(string nickname, Uri baseUrl, int udpPort)
     {
-        var client = Add(nickname);
+        var client = AddAt(nickname, baseUrl, udpPort);
         client.Room.Connect();
         Until(() => client.Room.IsConnectedAndReady, $"{nickname} connects");
         return client;
     }
 
-    public TestClient Add(string nickname)
+    public TestClient Add(string nickname, RunningServer? server = null) => AddAt(nickname, (server ?? _server).BaseUrl, (server ?? _server).UdpPort);
+
+    public TestClient AddAt(string nickname, Uri baseUrl, int udpPort)
     {
-        var settings = new ClientSettings { ServerUrl = _server.BaseUrl, UdpPort = _server.UdpPort, Protocol = _protocol, AppVersion = "7" };
+        var settings = new ClientSettings { ServerUrl = baseUrl, UdpPort = udpPort, Protocol = _protocol, AppVersion = "7" };
         var client = new TestClient(new RoomClient(settings) { Nickname = nickname });
         _all.Add(client);
         return client;
