@@ -118,16 +118,25 @@ public sealed class TransportBoundsTests
     {
         await using var server = await Start(("MaxConnectionsPerAddress", "1"));   // plus 32 for plain HTTP requests
         var sockets = new List<TcpClient>();
+        var resetAtConnect = 0;
         try
         {
             for (var i = 0; i < 40; i++)
             {
                 var s = new TcpClient();
-                await s.ConnectAsync(IPAddress.Loopback, server.BaseUrl.Port);
                 sockets.Add(s);
+                try
+                {
+                    await s.ConnectAsync(IPAddress.Loopback, server.BaseUrl.Port);
+                }
+                catch (SocketException ex) when (ex.SocketErrorCode == SocketError.ConnectionReset)
+                {
+                    // The server closed it before this side saw its connect complete.
+                    resetAtConnect++;
+                }
             }
             using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(3));
-            var reads = sockets.Select(async s =>
+            var reads = sockets.Where(s => s.Connected).Select(async s =>
             {
                 try
                 {
@@ -142,7 +151,7 @@ public sealed class TransportBoundsTests
                     return true;
                 }
             });
-            var closed = (await Task.WhenAll(reads)).Count(c => c);
+            var closed = resetAtConnect + (await Task.WhenAll(reads)).Count(c => c);
             Assert.Equal(40 - 33, closed);
         }
         finally
