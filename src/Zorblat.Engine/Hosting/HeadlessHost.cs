@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zorblat.Engine.Audio;
 using Zorblat.Engine.Core;
 using Zorblat.Engine.Diagnostics;
@@ -52,19 +53,27 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Steps frames until the condition holds; false when it still fails after <paramref name="timeout"/>
-    /// of wall-clock time (for work that finishes on other threads, such as the network).
+    /// of wall-clock time in which this thread ran (for work that finishes on other threads, such as the network).
     /// </summary>
     public bool Until(Func<bool> condition, TimeSpan? timeout = null, float dt = 1f / 60f)
     {
-        var end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
-        while (DateTime.UtcNow < end)
+        var left = timeout ?? TimeSpan.FromSeconds(10);
+        var last = Stopwatch.GetTimestamp();
+        while (left > TimeSpan.Zero)
         {
             using (Enter()) if (condition()) return true;
             Step(dt);
             Thread.Sleep(1);
+            var now = Stopwatch.GetTimestamp();
+            // A stall of this thread (an overloaded machine) must not spend the time-out: what arrived meanwhile
+            // is pumped only by the next frame, so a round counts at most a quarter of a second.
+            left -= TimeSpan.FromTicks(Math.Min(Stopwatch.GetElapsedTime(last, now).Ticks, MaxRound.Ticks));
+            last = now;
         }
         using (Enter()) return condition();
     }
+
+    private static readonly TimeSpan MaxRound = TimeSpan.FromMilliseconds(250);
 
     /// <summary>Presses and releases at a point over two frames (a click).</summary>
     public void Click(Vector2 point)

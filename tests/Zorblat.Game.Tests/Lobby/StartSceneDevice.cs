@@ -28,7 +28,7 @@ public sealed class StartSceneDevice : IDisposable
         }
         Host.Step();
         // Settings come first, then the catalogue; the news panel they open covers the screen until closed.
-        Assert.True(Until(() => CD.jsonNode != null), "the catalogue never arrived");
+        Expect(() => CD.jsonNode != null, "the catalogue never arrived");
         if (Shown("NewsPanel")) Click("NewsPanel/Card/CloseButton");
     }
 
@@ -91,12 +91,30 @@ public sealed class StartSceneDevice : IDisposable
 
     public bool Until(Func<bool> condition) => Host.Until(condition, Timeout);
 
+    /// <summary>Waits for <paramref name="condition"/>; on time-out fails with <paramref name="failure"/> and what the device shows.</summary>
+    public void Expect(Func<bool> condition, string failure)
+    {
+        if (!Until(condition)) Assert.Fail(Report(failure));
+    }
+
+    /// <summary>What this device shows and knows, for a failed wait: the client's state, the panels shown, the log's tail.</summary>
+    public string Report(string failure) => In(() =>
+    {
+        var c = RoomService.Current.Client;
+        var shown = Host.Device.Scenes.Roots.SelectMany(r => r.Transform.Children.Select(t => t.Owner).Prepend(r))
+            .Where(o => o.Name.EndsWith("Panel", StringComparison.Ordinal) && o.ActiveInHierarchy).Select(o => o.Name);
+        var log = Host.Capture.Entries.TakeLast(20).Select(e => $"  {e.Time:HH:mm:ss.fff} {e.Level} {e.Message}");
+        return $"{failure}; client {c.State}, in lobby {c.InLobby}, room {c.CurrentRoom?.Name ?? "none"}; shown: {string.Join(", ", shown)}"
+            + (Find("InfoPanel").ActiveInHierarchy ? $"; info: {TextOf("InfoPanel/Card/Title")}: {TextOf("InfoPanel/Card/Description")}" : "")
+            + "\nlog:\n" + string.Join("\n", log);
+    });
+
     /// <summary>Types a nickname, connects and waits for the lobby's room list to be live.</summary>
     public void ConnectToLobby(string? nickname = null)
     {
         if (nickname != null) TypeInto("MainPanel/NicknameField", nickname);
         Click("MainPanel/ConnectButton");
-        Assert.True(Until(() => Client.InLobby && Shown("LobbyPanel")), "never reached the lobby");
+        Expect(() => Client.InLobby && Shown("LobbyPanel"), "never reached the lobby");
     }
 
     /// <summary>Opens the picker, switches the given decks on and hosts; waits for the waiting room.</summary>
@@ -106,7 +124,7 @@ public sealed class StartSceneDevice : IDisposable
         Assert.True(Until(() => CD.jsonNode != null));
         foreach (int d in decks) SwitchDeck(d);
         Click("DecksPanel/HostButton");
-        Assert.True(Until(() => Client.InRoom && Shown("RoomPanel")), "never reached the waiting room");
+        Expect(() => Client.InRoom && Shown("RoomPanel"), "never reached the waiting room");
         return Client.CurrentRoom!.Name;
     }
 
