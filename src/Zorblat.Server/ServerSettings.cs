@@ -14,6 +14,6 @@ public sealed class ServerSettings
     public int HttpPort { get; set; } = DefaultHttpPort;
     /// <summary>UDP port of the room service; 0 picks a free port.</summary>
     public int UdpPort { get; set; } = DefaultUdpPort;
-    /// <summary>LiteNetLib managers sharing the UDP port, each on a thread of its own; 0 picks half the cores (1 to 8).</summary>
+    /// <summary>LiteNetLib managers sharing the UDP port, each on a thread of its own; 0 picks three quarters of the cores (1 to 16).</summary>
     public int UdpThreads { get; set; }
 }

@@ -25,7 +25,9 @@ public sealed class UdpRoomTransport(RoomServer rooms, IOptions<ServerSettings> 
     {
         var s = settings.Value;
         var address = IPAddress.Parse(s.BindAddress);
-        var wanted = s.UdpThreads > 0 ? s.UdpThreads : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        // A loop owns every peer the kernel hashes to it, so a busy loop that waits for a core holds them all up; under
+        // load that queue, not the CPU, sets the tail latency. Three quarters of the cores keep each loop's share small.
+        var wanted = s.UdpThreads > 0 ? s.UdpThreads : Math.Clamp((Environment.ProcessorCount * 3 + 3) / 4, 1, 16);
         var port = ClaimPort(address, s.UdpPort);
         var (first, firstLoop) = Create(wanted > 1);
         if (!first.StartInManualMode(address, IPAddress.IPv6Any, port))
