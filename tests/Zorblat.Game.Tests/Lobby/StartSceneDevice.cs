@@ -102,10 +102,10 @@ public sealed class StartSceneDevice : IDisposable
     {
         var c = RoomService.Current.Client;
         var shown = Host.Device.Scenes.Roots.SelectMany(r => r.Transform.Children.Select(t => t.Owner).Prepend(r))
-            .Where(o => o.Name.EndsWith("Panel", StringComparison.Ordinal) && o.ActiveInHierarchy).Select(o => o.Name);
+            .Where(o => o.Name.EndsWith("Panel", StringComparison.Ordinal) && o.ActiveInHierarchy).Select(o => o.Name).ToList();
         var log = Host.Capture.Entries.TakeLast(20).Select(e => $"  {e.Time:HH:mm:ss.fff} {e.Level} {e.Message}");
         return $"{failure}; client {c.State}, in lobby {c.InLobby}, room {c.CurrentRoom?.Name ?? "none"}; shown: {string.Join(", ", shown)}"
-            + (Find("InfoPanel").ActiveInHierarchy ? $"; info: {TextOf("InfoPanel/Card/Title")}: {TextOf("InfoPanel/Card/Description")}" : "")
+            + (shown.Contains("InfoPanel") ? $"; info: {TextOf("InfoPanel/Card/Title")}: {TextOf("InfoPanel/Card/Description")}" : "")
             + "\nlog:\n" + string.Join("\n", log);
     });
 
@@ -121,7 +121,7 @@ public sealed class StartSceneDevice : IDisposable
     public string HostRoom(params int[] decks)
     {
         Click("LobbyPanel/HostButton");
-        Assert.True(Until(() => CD.jsonNode != null));
+        Expect(() => CD.jsonNode != null, "the catalogue never arrived");
         foreach (int d in decks) SwitchDeck(d);
         Click("DecksPanel/HostButton");
         Expect(() => Client.InRoom && Shown("RoomPanel"), "never reached the waiting room");
